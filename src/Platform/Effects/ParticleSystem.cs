@@ -1,0 +1,92 @@
+using System.Numerics;
+
+namespace HerdRun.Platform;
+
+/// <summary>A burst of small camera-facing quads that fly out, fall and fade: blood, flashes, the crowd's pulse.</summary>
+public sealed class ParticleSystem : Component
+{
+    public struct Particle
+    {
+        public Vector3 Position;
+        public Vector3 Velocity;
+        public float Age;
+        public float Life;
+        public float Size;
+    }
+
+    public Rgba Color = Rgba.White;
+    public float StartSize = 0.25f;
+    public float Lifetime = 0.6f;
+    public float Speed = 3f;
+    public float Gravity = 6f;
+    /// <summary>Particles emitted by <see cref="Play"/> at once.</summary>
+    public int BurstOnPlay = 12;
+    /// <summary>Particles per second while playing (0: bursts only).</summary>
+    public float Rate;
+    public bool PlayOnCreate;
+    public int MaxParticles = 256;
+
+    [NotCopied] private readonly List<Particle> _particles = new();
+    [NotCopied] private bool _playing;
+    [NotCopied] private float _rateCarry;
+    [NotCopied] private uint _noise = 0x9E3779B9;
+    [NotCopied] private bool _autoPlayed;
+
+    public bool IsPlaying => _playing;
+    public IReadOnlyList<Particle> Particles => _particles;
+
+    public void Emit(int count)
+    {
+        var origin = Transform.Position;
+        for (int i = 0; i < count && _particles.Count < MaxParticles; i++)
+        {
+            var dir = new Vector3(Noise() * 2 - 1, Noise() * 0.8f + 0.4f, Noise() * 2 - 1);
+            if (dir.LengthSquared() > 0) dir = Vector3.Normalize(dir);
+            _particles.Add(new Particle
+            {
+                Position = origin,
+                Velocity = dir * Speed * (0.5f + Noise() * 0.5f),
+                Life = Lifetime * (0.7f + Noise() * 0.3f),
+                Size = StartSize * (0.7f + Noise() * 0.6f),
+            });
+        }
+    }
+
+    public void Play()
+    {
+        _playing = true;
+        Emit(BurstOnPlay);
+    }
+
+    public void Stop() => _playing = false;
+
+    internal void Simulate(float dt)
+    {
+        if (PlayOnCreate && !_autoPlayed) { _autoPlayed = true; Play(); }
+        if (_playing && Rate > 0 && Object.ActiveInHierarchy)
+        {
+            _rateCarry += Rate * dt;
+            int n = (int)_rateCarry;
+            _rateCarry -= n;
+            Emit(n);
+        }
+        for (int i = _particles.Count - 1; i >= 0; i--)
+        {
+            var p = _particles[i];
+            p.Age += dt;
+            if (p.Age >= p.Life) { _particles.RemoveAt(i); continue; }
+            p.Velocity.Y -= Gravity * dt;
+            p.Position += p.Velocity * dt;
+            _particles[i] = p;
+        }
+    }
+
+    // Particles only need to look random, and must repeat exactly from run to run.
+    private float Noise()
+    {
+        _noise ^= _noise << 13;
+        _noise ^= _noise >> 17;
+        _noise ^= _noise << 5;
+        return (_noise & 0xFFFFFF) / (float)0xFFFFFF;
+    }
+}

@@ -1,0 +1,489 @@
+using System.Collections;
+using System.Numerics;
+using System.Reflection;
+
+namespace HerdRun.Platform;
+
+/// <summary>What an engine is built from: where its settings and log go, its random seed, its input.</summary>
+public sealed class EngineOptions
+{
+    public required SettingsStore Settings { get; init; }
+    public required GameLog Log { get; init; }
+    public int Seed { get; init; } = 1;
+    public IInputSource Input { get; init; } = new NoInput();
+}
+
+/// <summary>
+/// The engine: the loaded scene, its objects and behaviours, and the frame schedule that runs them.
+/// Headless and deterministic; the window, drawing and sound sit outside and read it.
+/// </summary>
+public sealed class Engine
+{
+    private readonly List<SceneObject> _objects = new();
+    private readonly List<Behaviour> _frameCallers = new();
+    private readonly List<Behaviour> _physicsCallers = new();
+    private readonly List<Behaviour> _pendingFirst = new();
+    private readonly Dictionary<Type, List<Component>> _registry = new();
+    private readonly List<object> _destroyQueue = new();
+    private readonly List<(object Target, double Due)> _delayedDestroys = new();
+    private readonly List<SceneObject> _builtThisLoad = new();
+    private long _nextObjectId = 1;
+    private long _nextSequence = 1;
+    private bool _building;
+    private bool _anyDestroyed;
+    private string? _pendingScene;
+    private float _physicsAccumulator;
+
+    public Engine(EngineOptions options)
+    {
+        Settings = options.Settings;
+        Log = options.Log;
+        Random = new GameRandom(options.Seed);
+        InputSource = options.Input;
+        Routines = new RoutineScheduler(Time);
+        Repeats = new RepeatingCalls(Time);
+        MainThread = new MainThreadExecutor(Log);
+    }
+
+    public GameTime Time { get; } = new();
+    public InputState Input { get; } = new();
+    public IInputSource InputSource { get; set; }
+    public GameRandom Random { get; set; }
+    public SettingsStore Settings { get; }
+    public GameLog Log { get; }
+    public MainThreadExecutor MainThread { get; }
+    public RoutineScheduler Routines { get; }
+    public RepeatingCalls Repeats { get; }
+    public PhysicsWorld Physics { get; } = new();
+    public TweenRunner Tweens { get; } = new();
+    public UISystem UI { get; } = new();
+    public SceneRegistry Scenes { get; } = new();
+    internal TagIndex Tags { get; } = new();
+
+    /// <summary>The name of the loaded scene; empty before the first load.</summary>
+    public string SceneName { get; private set; } = "";
+
+    /// <summary>Set by <see cref="Quit"/>; the host ends the app at the end of the frame.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>Every live object of the loaded scene (and the ones kept across scenes), in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => _objects;
+
+    // ---------------------------------------------------------------------------------------------
+    // The frame, in order. This is the one place the schedule is written down.
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>Runs one frame of <paramref name="realElapsed"/> real seconds.</summary>
+    public void Step(float realElapsed)
+    {
+        Time.BeginFrame(realElapsed);
+
+        // 1. Read input (and let the on-screen controls take their presses).
+        Input.Clear();
+        InputSource.Read(Input);
+        UI.HandleInput(this);
+
+        // 2. First-frame calls, in execution order, then scene order.
+        RunFirstFrames();
+
+        // 3. Physics steps at a fixed step of scaled time: physics-step calls, body movement, triggers.
+        RunPhysics();
+
+        // 4. Per-frame calls (actions handed over from other threads run first).
+        MainThread.RunPending();
+        RunFrameCalls();
+
+        // 5. Timed routines and repeating calls.
+        Routines.Update();
+        Repeats.Update();
+
+        // 6. Late work: tweens, animation clocks, particles, sound clocks.
+        Tweens.Update(this, Time.RealFrameTime);
+        RunLateWork();
+
+        // 7. End of frame: destroys that are due, then a pending scene load.
+        RunDestroys();
+        if (_pendingScene is { } next)
+        {
+            _pendingScene = null;
+            LoadSceneNow(next);
+        }
+    }
+
+    private void RunFirstFrames()
+    {
+        // A first frame can create objects whose own first frame is due too: run them in rounds.
+        for (int round = 0; _pendingFirst.Count > 0 && round < 64; round++)
+        {
+            var batch = _pendingFirst.ToArray();
+            _pendingFirst.Clear();
+            Array.Sort(batch, (a, b) =>
+            {
+                int c = OrderOf(a.GetType()).CompareTo(OrderOf(b.GetType()));
+                return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+            });
+            foreach (var b in batch)
+            {
+                b.PendingFirstFrame = false;
+                if (b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
+                b.Started = true;
+                b.OnFirstFrame();
+            }
+        }
+    }
+
+    private void RunPhysics()
+    {
+        _physicsAccumulator += Time.ScaledFrameTime;
+        int steps = 0;
+        while (_physicsAccumulator >= GameTime.PhysicsStep - 1e-6f && steps < 8)
+        {
+            _physicsAccumulator -= GameTime.PhysicsStep;
+            steps++;
+            Time.FrameTime = GameTime.PhysicsStep;
+            int n = _physicsCallers.Count;
+            for (int i = 0; i < n; i++)
+            {
+                var b = _physicsCallers[i];
+                if (b.Started && b.EnabledCalled && !b.IsDestroyed) b.OnPhysicsStep();
+            }
+            Physics.MoveBodies(GameTime.PhysicsStep);
+            Physics.FindNewContacts(DeliverTrigger);
+        }
+        if (steps == 8) _physicsAccumulator = 0; // a long stall: drop the backlog rather than spiral
+        Time.FrameTime = Time.ScaledFrameTime;
+    }
+
+    private static void DeliverTrigger(TriggerVolume a, TriggerVolume b)
+    {
+        Deliver(a.Object, b);
+        if (b.IsActiveAndEnabled) Deliver(b.Object, a);
+    }
+
+    private static void Deliver(SceneObject target, TriggerVolume other)
+    {
+        var comps = target.Components;
+        int n = comps.Count;
+        for (int i = 0; i < n && i < comps.Count; i++)
+        {
+            if (comps[i] is Behaviour b && b.EnabledCalled && !b.IsDestroyed && Overrides(b.GetType(), nameof(Behaviour.OnTriggerEntered)))
+                b.OnTriggerEntered(other);
+        }
+    }
+
+    private void RunFrameCalls()
+    {
+        int n = _frameCallers.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var b = _frameCallers[i];
+            if (b.Started && b.EnabledCalled && !b.IsDestroyed) b.OnFrame();
+        }
+    }
+
+    private void RunLateWork()
+    {
+        float dt = Time.FrameTime;
+        foreach (var c in Registered(typeof(Animator)))
+            ((Animator)c).Advance(dt);
+        foreach (var c in Registered(typeof(ParticleSystem)))
+            ((ParticleSystem)c).Simulate(dt);
+        foreach (var c in Registered(typeof(AudioSource)))
+            ((AudioSource)c).AdvanceClock(Time.RealFrameTime);
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // Objects: creating, copying, finding.
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>A new object in the loaded scene. While a scene is being built it wakes with the scene.</summary>
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        var o = new SceneObject(name, this, isTemplate: false) { Id = _nextObjectId++ };
+        if (parent is not null) parent.Transform.AttachChildSilently(o.Transform);
+        o.RefreshActive();
+        if (_building) _builtThisLoad.Add(o);
+        else WakeObject(o);
+        return o;
+    }
+
+    /// <summary>A copy of a template or live object, at the original's own position and rotation, with no parent.</summary>
+    public SceneObject Copy(SceneObject original) =>
+        Copy(original, original.Transform.LocalPosition, original.Transform.LocalRotation, null);
+
+    /// <summary>A deep copy of <paramref name="original"/>'s tree, placed at a world position and rotation.</summary>
+    public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
+    {
+        var copy = ObjectCopier.CopyTree(original, this, () => _nextObjectId++);
+        if (parent is not null) parent.Transform.AttachChildSilently(copy.Transform);
+        copy.Transform.Position = position;
+        copy.Transform.Rotation = rotation;
+        copy.RefreshActive();
+        if (_building) CollectTree(copy, _builtThisLoad);
+        else WakeTree(copy);
+        return copy;
+    }
+
+    /// <summary>The first active object with the tag, in scene order; null when there is none.</summary>
+    public SceneObject? FindWithTag(string tag) => Tags.First(tag);
+
+    /// <summary>Keeps a root object alive when another scene is loaded.</summary>
+    public void KeepAcrossScenes(SceneObject o)
+    {
+        if (o.Parent is not null) o.Transform.SetParent(null);
+        o.SurvivesSceneLoad = true;
+    }
+
+    /// <summary>The live components of a type the engine keeps track of (shapes, volumes, sources, UI, ...).</summary>
+    public IEnumerable<T> All<T>() where T : Component
+    {
+        foreach (var c in Registered(typeof(T)))
+            if (!c.IsDestroyed && !c.Object.IsDestroyed) yield return (T)c;
+    }
+
+    internal IReadOnlyList<Component> Registered(Type t) =>
+        _registry.TryGetValue(t, out var list) ? list : Array.Empty<Component>();
+
+    private static void CollectTree(SceneObject root, List<SceneObject> into)
+    {
+        into.Add(root);
+        for (int i = 0; i < root.ChildCount; i++) CollectTree(root.GetChild(i), into);
+    }
+
+    private void WakeTree(SceneObject root)
+    {
+        var all = new List<SceneObject>();
+        CollectTree(root, all);
+        WakeAll(all);
+    }
+
+    private void WakeObject(SceneObject o) => WakeAll([o]);
+
+    // Created then enabled, component by component, object by object, in tree order.
+    private void WakeAll(List<SceneObject> objects)
+    {
+        foreach (var o in objects)
+        {
+            o.Engine = this;
+            o.Awake = true;
+            _objects.Add(o);
+            Tags.Add(o);
+        }
+        foreach (var o in objects)
+        {
+            if (o.IsDestroyed) continue;
+            foreach (var c in o.Components.ToArray()) WakeComponent(c);
+        }
+    }
+
+    internal void WakeComponent(Component c)
+    {
+        Register(c);
+        if (c is not Behaviour b) return;
+        b.Sequence = _nextSequence++;
+        var t = b.GetType();
+        if (Overrides(t, nameof(Behaviour.OnFrame))) _frameCallers.Add(b);
+        if (Overrides(t, nameof(Behaviour.OnPhysicsStep))) _physicsCallers.Add(b);
+        b.CreatedCalled = true;
+        b.OnCreated();
+        RefreshBehaviour(b);
+    }
+
+    private void Register(Component c)
+    {
+        if (c is Behaviour) return;
+        for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();
+            list.Add(c);
+        }
+        Physics.Register(c);
+    }
+
+    /// <summary>Runs the enabled or disabled call when a behaviour's effective state changed.</summary>
+    internal void RefreshBehaviour(Behaviour b)
+    {
+        bool effective = b.CreatedCalled && b.enabled && !b.IsDestroyed && !b.Object.IsDestroyed && b.Object.ActiveInHierarchy;
+        if (effective && !b.EnabledCalled)
+        {
+            b.EnabledCalled = true;
+            b.OnEnabled();
+            if (!b.Started && !b.PendingFirstFrame && b.EnabledCalled)
+            {
+                b.PendingFirstFrame = true;
+                _pendingFirst.Add(b);
+            }
+        }
+        else if (!effective && b.EnabledCalled)
+        {
+            b.EnabledCalled = false;
+            b.OnDisabled();
+        }
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // Destroying.
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>Destroys an object and its children at the end of the frame, or after a delay in scaled seconds.</summary>
+    public void Destroy(SceneObject? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed || target.IsTemplate) return;
+        if (delay > 0f) { _delayedDestroys.Add((target, Time.GameClock + delay)); return; }
+        if (target.DestroyQueued) return;
+        target.DestroyQueued = true;
+        _destroyQueue.Add(target);
+    }
+
+    /// <summary>Removes one component at the end of the frame, or after a delay in scaled seconds.</summary>
+    public void Destroy(Component? target, float delay = 0f)
+    {
+        if (target is null || target.IsDestroyed || target.Object.IsTemplate) return;
+        if (delay > 0f) { _delayedDestroys.Add((target, Time.GameClock + delay)); return; }
+        if (target.DestroyQueued) return;
+        target.DestroyQueued = true;
+        _destroyQueue.Add(target);
+    }
+
+    private void RunDestroys()
+    {
+        if (_delayedDestroys.Count > 0)
+        {
+            double now = Time.GameClock + 1e-9;
+            for (int i = 0; i < _delayedDestroys.Count; i++)
+                if (_delayedDestroys[i].Due <= now) _destroyQueue.Add(_delayedDestroys[i].Target);
+            _delayedDestroys.RemoveAll(d => d.Due <= now);
+        }
+        // Destroyed calls may ask for more destroys; those happen in this same pass.
+        for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var t in batch)
+            {
+                if (t is SceneObject o) DestroyNow(o);
+                else if (t is Component c) DestroyComponentNow(c);
+            }
+        }
+        if (_anyDestroyed) Compact();
+    }
+
+    private void DestroyNow(SceneObject root)
+    {
+        if (root.IsDestroyed) return;
+        DestroyTreeCalls(root);
+        root.Transform.DetachFromParentSilently();
+    }
+
+    private void DestroyTreeCalls(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        for (int i = o.ChildCount - 1; i >= 0; i--) DestroyTreeCalls(o.GetChild(i));
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c is Behaviour b && b.EnabledCalled)
+            {
+                b.EnabledCalled = false;
+                b.OnDisabled();
+            }
+        }
+        foreach (var c in o.Components.ToArray())
+        {
+            if (c is Behaviour b && b.CreatedCalled) b.OnDestroyed();
+            c.IsDestroyed = true;
+        }
+        o.IsDestroyed = true;
+        Routines.StopAllOn(o);
+        _anyDestroyed = true;
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed || c.Object.IsDestroyed) return;
+        if (c is Behaviour b)
+        {
+            if (b.EnabledCalled) { b.EnabledCalled = false; b.OnDisabled(); }
+            if (b.CreatedCalled) b.OnDestroyed();
+            Routines.StopAllOf(b);
+        }
+        c.IsDestroyed = true;
+        c.Object.RemoveComponent(c);
+        _anyDestroyed = true;
+    }
+
+    private void Compact()
+    {
+        _anyDestroyed = false;
+        _objects.RemoveAll(o => o.IsDestroyed);
+        _frameCallers.RemoveAll(b => b.IsDestroyed);
+        _physicsCallers.RemoveAll(b => b.IsDestroyed);
+        _pendingFirst.RemoveAll(b => b.IsDestroyed);
+        foreach (var list in _registry.Values) list.RemoveAll(c => c.IsDestroyed || c.Object.IsDestroyed);
+        Physics.Compact();
+        Tags.Compact();
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // Scenes.
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>Asks for a scene by name; it replaces the current one at the end of this frame.</summary>
+    public void LoadScene(string name)
+    {
+        if (!Scenes.Has(name)) Scenes.Get(name); // throws with the known names
+        _pendingScene = name;
+    }
+
+    /// <summary>Replaces the current scene at once (the host's first scene; the end of a frame).</summary>
+    public void LoadSceneNow(string name)
+    {
+        var build = Scenes.Get(name);
+        foreach (var o in _objects.ToArray())
+            if (o.Parent is null && !o.SurvivesSceneLoad) DestroyNow(o);
+        _delayedDestroys.RemoveAll(d => d.Target is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true });
+        _destroyQueue.Clear();
+        Compact();
+        Physics.Clear();
+        SceneName = name;
+        _building = true;
+        _builtThisLoad.Clear();
+        try { build(this); }
+        finally { _building = false; }
+        var built = _builtThisLoad.ToList();
+        _builtThisLoad.Clear();
+        WakeAll(built);
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // Per-type facts, looked up once.
+    // ---------------------------------------------------------------------------------------------
+
+    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
+    private static readonly Dictionary<Type, int> OrderCache = new();
+
+    private static bool Overrides(Type t, string method)
+    {
+        lock (OverrideCache)
+        {
+            if (OverrideCache.TryGetValue((t, method), out var yes)) return yes;
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, method == nameof(Behaviour.OnTriggerEntered) ? [typeof(TriggerVolume)] : Type.EmptyTypes);
+            yes = m is not null && m.DeclaringType != typeof(Behaviour);
+            OverrideCache[(t, method)] = yes;
+            return yes;
+        }
+    }
+
+    private static int OrderOf(Type t)
+    {
+        lock (OrderCache)
+        {
+            if (OrderCache.TryGetValue(t, out var o)) return o;
+            o = t.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
+            OrderCache[t] = o;
+            return o;
+        }
+    }
+
+}

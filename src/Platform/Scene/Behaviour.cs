@@ -1,0 +1,66 @@
+using System.Collections;
+using System.Numerics;
+
+namespace HerdRun.Platform;
+
+/// <summary>Orders first-frame calls across behaviour types: lower runs first; the default is 0.</summary>
+[AttributeUsage(AttributeTargets.Class, Inherited = false)]
+public sealed class ExecutionOrderAttribute(int order) : Attribute
+{
+    public int Order { get; } = order;
+}
+
+/// <summary>
+/// A component with game logic. The engine calls each of these if the type overrides it:
+/// created, enabled, first frame, every frame, every physics step, trigger entered, disabled, destroyed.
+/// </summary>
+public abstract class Behaviour : Component
+{
+    internal bool CreatedCalled;
+    internal bool Started;
+    internal bool EnabledCalled;
+    internal bool PendingFirstFrame;
+    internal long Sequence;
+
+    protected internal virtual void OnCreated() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnFirstFrame() { }
+    protected internal virtual void OnFrame() { }
+    protected internal virtual void OnPhysicsStep() { }
+    protected internal virtual void OnTriggerEntered(TriggerVolume other) { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnDestroyed() { }
+
+    private protected override void OnEnabledFlagChanged()
+    {
+        if (Object?.Engine is { } e && Object.Awake) e.RefreshBehaviour(this);
+    }
+
+    /// <summary>The engine running this behaviour's scene.</summary>
+    protected Engine Engine => Object.Engine ?? throw new InvalidOperationException($"{GetType().Name} on \"{Object.Name}\" is not in a scene.");
+
+    protected GameTime Time => Engine.Time;
+    protected InputState Input => Engine.Input;
+    protected GameRandom Random => Engine.Random;
+    protected SettingsStore Settings => Engine.Settings;
+    protected GameLog Log => Engine.Log;
+
+    /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
+    protected void StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+
+    /// <summary>Calls the named method of this behaviour after <paramref name="firstDelay"/>, then every <paramref name="period"/> scaled seconds.</summary>
+    protected void RepeatCall(string methodName, float firstDelay, float period) =>
+        Engine.Repeats.Add(this, methodName, firstDelay, period);
+
+    protected SceneObject Copy(SceneObject original) => Engine.Copy(original);
+
+    protected SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
+        Engine.Copy(original, position, rotation, parent);
+
+    protected void Destroy(SceneObject? target, float delay = 0f) => Engine.Destroy(target, delay);
+    protected void Destroy(Component? target, float delay = 0f) => Engine.Destroy(target, delay);
+
+    protected SceneObject? FindWithTag(string tag) => Engine.FindWithTag(tag);
+
+    protected void LoadScene(string name) => Engine.LoadScene(name);
+}

@@ -1,0 +1,37 @@
+namespace HerdRun.Platform;
+
+/// <summary>Marks a field of a component that belongs to the running object only and is not copied with it.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute;
+
+/// <summary>A part of a scene object: a shape, a volume, a sound source, a behaviour, ...</summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Object { get; internal set; } = null!;
+    public Transform Transform => Object.Transform;
+    public bool IsDestroyed { get; internal set; }
+    internal bool DestroyQueued { get; set; }
+
+    /// <summary>Whether the component takes part; a disabled shape is not drawn, a disabled volume meets nothing.</summary>
+    public bool enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            OnEnabledFlagChanged();
+        }
+    }
+
+    /// <summary>Enabled, on an active object, not destroyed.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object.ActiveInHierarchy && !Object.IsDestroyed && !Object.IsTemplate;
+
+    internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    private protected virtual void OnEnabledFlagChanged() { }
+
+    public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Reflection;
+
+namespace HerdRun.Platform;
+
+/// <summary>
+/// Deep-copies an object tree with its components. References into the copied tree point to the copies;
+/// references outside it (other scene objects, assets, templates) stay shared.
+/// </summary>
+internal static class ObjectCopier
+{
+    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+
+    public static SceneObject CopyTree(SceneObject original, Engine engine, Func<long> nextId)
+    {
+        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = new List<(Component From, Component To)>();
+        var root = CloneObjects(original, engine, nextId, map, pairs);
+        foreach (var (from, to) in pairs) CopyFields(from, to, map);
+        return root;
+    }
+
+    private static SceneObject CloneObjects(SceneObject src, Engine engine, Func<long> nextId,
+        Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        var dst = new SceneObject(src.Name, engine, isTemplate: false) { Id = nextId() };
+        dst.Tag = src.Tag;
+        if (!src.ActiveSelf) dst.SetActive(false);
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            copy.SetEnabledSilently(c.enabled);
+            copy.Object = dst;
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        foreach (var (_, to) in pairs)
+            if (to.Object == dst) dst.AttachComponent(to);
+        for (int i = 0; i < src.ChildCount; i++)
+        {
+            var child = CloneObjects(src.GetChild(i), engine, nextId, map, pairs);
+            dst.Transform.AttachChildSilently(child.Transform);
+        }
+        return dst;
+    }
+
+    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
+    {
+        foreach (var f in FieldsOf(from.GetType()))
+            f.SetValue(to, CopyValue(f.GetValue(from), map));
+    }
+
+    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    {
+        switch (value)
+        {
+            case null: return null;
+            case string: return value;
+            case SceneObject or Component or Transform:
+                return map.TryGetValue(value, out var mapped) ? mapped : value;
+            case Delegate d:
+                return d.Target is not null && map.TryGetValue(d.Target, out var target)
+                    ? Delegate.CreateDelegate(d.GetType(), target, d.Method)
+                    : d;
+            case Array a:
+            {
+                var elem = a.GetType().GetElementType()!;
+                if (elem.IsValueType) return a.Clone();
+                var copy = Array.CreateInstance(elem, a.Length);
+                for (int i = 0; i < a.Length; i++) copy.SetValue(CopyValue(a.GetValue(i), map), i);
+                return copy;
+            }
+            case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
+            {
+                var copy = (IList)Activator.CreateInstance(value.GetType(), list.Count)!;
+                foreach (var item in list) copy.Add(CopyValue(item, map));
+                return copy;
+            }
+            default:
+                // Value types are copied by the boxing itself; any other class is an asset and stays shared.
+                return value;
+        }
+    }
+
+    private static FieldInfo[] FieldsOf(Type type)
+    {
+        lock (FieldCache)
+        {
+            if (FieldCache.TryGetValue(type, out var cached)) return cached;
+            var fields = new List<FieldInfo>();
+            for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
+            {
+                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                {
+                    if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
+                    if (f.IsInitOnly) continue; // readonly state belongs to the instance (buffers, caches)
+                    fields.Add(f);
+                }
+            }
+            cached = fields.ToArray();
+            FieldCache[type] = cached;
+            return cached;
+        }
+    }
+}

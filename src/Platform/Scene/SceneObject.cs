@@ -1,0 +1,164 @@
+using System.Numerics;
+
+namespace HerdRun.Platform;
+
+/// <summary>
+/// A thing in a scene (or, as a template, kept outside every scene): a name, a tag, an active flag,
+/// a transform and its components.
+/// </summary>
+public sealed class SceneObject
+{
+    private readonly List<Component> _components = new();
+    private string _tag = "Untagged";
+    private bool _activeSelf = true;
+
+    internal SceneObject(string name, Engine? engine, bool isTemplate)
+    {
+        Name = name;
+        Engine = engine;
+        IsTemplate = isTemplate;
+        Transform = new Transform(this);
+        ActiveInHierarchy = true;
+    }
+
+    /// <summary>A new template: an object tree outside every scene, where nothing runs or meets it.</summary>
+    public static SceneObject CreateTemplate(string name) => new(name, null, isTemplate: true);
+
+    public string Name { get; set; }
+    public Transform Transform { get; }
+    public bool IsTemplate { get; }
+    public bool IsDestroyed { get; internal set; }
+    internal Engine? Engine { get; set; }
+    internal long Id { get; set; }
+    internal bool Awake { get; set; }
+    internal bool SurvivesSceneLoad { get; set; }
+    internal bool DestroyQueued { get; set; }
+
+    public IReadOnlyList<Component> Components => _components;
+
+    public string Tag
+    {
+        get => _tag;
+        set
+        {
+            if (_tag == value) return;
+            var old = _tag;
+            _tag = value;
+            Engine?.Tags.Retag(this, old);
+        }
+    }
+
+    public bool CompareTag(string tag) => _tag == tag;
+
+    public bool ActiveSelf => _activeSelf;
+
+    /// <summary>Active and all its parents active too.</summary>
+    public bool ActiveInHierarchy { get; private set; }
+
+    public SceneObject? Parent => Transform.Parent?.Object;
+    public int ChildCount => Transform.ChildCount;
+    public SceneObject GetChild(int index) => Transform.GetChild(index).Object;
+
+    public void SetActive(bool active)
+    {
+        if (_activeSelf == active) return;
+        _activeSelf = active;
+        RefreshActive();
+    }
+
+    /// <summary>A child of this object, of the same kind (a template's children are template parts).</summary>
+    public SceneObject CreateChild(string name)
+    {
+        if (Engine is not null && !IsTemplate) return Engine.CreateObject(name, this);
+        var child = new SceneObject(name, null, isTemplate: true);
+        Transform.AttachChildSilently(child.Transform);
+        child.RefreshActive();
+        return child;
+    }
+
+    public T AddComponent<T>() where T : Component, new()
+    {
+        var c = new T();
+        AttachComponent(c);
+        return c;
+    }
+
+    internal void AttachComponent(Component c)
+    {
+        c.Object = this;
+        _components.Add(c);
+        if (Awake && Engine is not null) Engine.WakeComponent(c);
+    }
+
+    internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) return t;
+        return null;
+    }
+
+    public T Require<T>() where T : class =>
+        GetComponent<T>() ?? throw new InvalidOperationException($"\"{Name}\" has no {typeof(T).Name}.");
+
+    public IEnumerable<T> GetComponents<T>() where T : class
+    {
+        foreach (var c in _components)
+            if (c is T t && !c.IsDestroyed) yield return t;
+    }
+
+    /// <summary>The first matching component on this object or below it, depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = true) where T : class
+    {
+        if (!includeInactive && !ActiveInHierarchy) return null;
+        var own = GetComponent<T>();
+        if (own is not null) return own;
+        for (int i = 0; i < ChildCount; i++)
+        {
+            var found = GetChild(i).GetComponentInChildren<T>(includeInactive);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    /// <summary>The first object named <paramref name="name"/> on this tree (this object included).</summary>
+    public SceneObject? FindInTree(string name)
+    {
+        if (Name == name) return this;
+        for (int i = 0; i < ChildCount; i++)
+        {
+            var found = GetChild(i).FindInTree(name);
+            if (found is not null) return found;
+        }
+        return null;
+    }
+
+    public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
+
+    internal void OnParentChanged() => RefreshActive();
+
+    internal void RefreshActive()
+    {
+        bool now = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
+        bool changed = now != ActiveInHierarchy;
+        ActiveInHierarchy = now;
+        if (changed && Awake && Engine is not null && !IsDestroyed)
+        {
+            foreach (var c in _components.ToArray())
+                if (c is Behaviour b) Engine.RefreshBehaviour(b);
+            if (!now) Engine.Routines.StopAllOn(this);
+        }
+        for (int i = 0; i < ChildCount; i++) GetChild(i).RefreshActive();
+    }
+
+    public override string ToString() => Name;
+}
+
+/// <summary>"Is this a live object": false for null and for anything destroyed, also through a scene change.</summary>
+public static class Live
+{
+    public static bool IsLive(this SceneObject? o) => o is not null && !o.IsDestroyed;
+    public static bool IsLive(this Component? c) => c is not null && !c.IsDestroyed && !c.Object.IsDestroyed;
+    public static bool IsLive(this Transform? t) => t is not null && !t.Object.IsDestroyed;
+}

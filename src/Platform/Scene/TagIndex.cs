@@ -1,0 +1,47 @@
+namespace HerdRun.Platform;
+
+/// <summary>Scene objects by tag, in creation order, so "the first object tagged X" is cheap.</summary>
+internal sealed class TagIndex
+{
+    private readonly Dictionary<string, List<SceneObject>> _byTag = new();
+
+    public void Add(SceneObject o) => Insert(o.Tag, o);
+
+    public void Retag(SceneObject o, string oldTag)
+    {
+        if (!o.Awake || o.IsDestroyed) return;
+        // The old entry is skipped on lookup and dropped on the next compaction.
+        Insert(o.Tag, o);
+        _ = oldTag;
+    }
+
+    private void Insert(string tag, SceneObject o)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
+        if (list.Count == 0 || list[^1].Id < o.Id) { list.Add(o); return; }
+        int lo = 0, hi = list.Count;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) / 2;
+            if (list[mid].Id < o.Id) lo = mid + 1; else hi = mid;
+        }
+        if (lo < list.Count && list[lo] == o) return;
+        list.Insert(lo, o);
+    }
+
+    public SceneObject? First(string tag)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) return null;
+        foreach (var o in list)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
+        return null;
+    }
+
+    public void Compact()
+    {
+        foreach (var (tag, list) in _byTag)
+            list.RemoveAll(o => o.IsDestroyed || o.Tag != tag);
+    }
+
+    public void Clear() => _byTag.Clear();
+}
