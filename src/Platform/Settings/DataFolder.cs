@@ -1,0 +1,35 @@
+namespace HerdRun.Platform;
+
+/// <summary>Where the game keeps its settings and logs on this machine.</summary>
+public static class DataFolder
+{
+    public const string EnvironmentVariable = "HERDRUN_DATA_DIR";
+    private const string AppFolderName = "herdrun";
+
+    /// <summary>
+    /// The host's own choice wins, then HERDRUN_DATA_DIR, then the XDG data folder,
+    /// then the platform's usual per-user data folder.
+    /// </summary>
+    public static string Resolve(string? hostOption)
+    {
+        if (!string.IsNullOrWhiteSpace(hostOption))
+            return hostOption;
+
+        string? fromEnvironment = Environment.GetEnvironmentVariable(EnvironmentVariable);
+        if (!string.IsNullOrWhiteSpace(fromEnvironment))
+            return fromEnvironment;
+
+        // The XDG rules say a relative XDG_DATA_HOME is invalid and must be ignored.
+        string? xdgDataHome = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        if (!string.IsNullOrEmpty(xdgDataHome) && Path.IsPathRooted(xdgDataHome))
+            return Path.Combine(xdgDataHome, AppFolderName);
+
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS())
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), AppFolderName);
+
+        string home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (string.IsNullOrEmpty(home))
+            return Path.GetFullPath(AppFolderName); // no home at all (a bare service account): stay next to the game
+        return Path.Combine(home, ".local", "share", AppFolderName);
+    }
+}
