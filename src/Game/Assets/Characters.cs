@@ -1,0 +1,60 @@
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+/// <summary>
+/// The little soldiers: low-poly models made of shapes, with their feet at the object's origin,
+/// and the animation controllers that pose them. The renderer knows the states
+/// "idle", "walk", "run", "shoot", "run_firing" and "death".
+/// </summary>
+public static class Characters
+{
+    public static readonly Rgba PlayerBlue = Rgba.Hex(0x2f7bff);
+    public static readonly Rgba EnemyRed = Rgba.Hex(0xe8403a);
+    public static readonly Rgba FriendGreen = Rgba.Hex(0x36c26b);
+    public static readonly Rgba GunmanPurple = Rgba.Hex(0x9a4fd8);
+
+    public static readonly ModelAsset Member = Soldier("Member", PlayerBlue, withGun: true);
+    public static readonly ModelAsset Friend = Soldier("Friend", FriendGreen, withGun: false);
+    public static readonly ModelAsset FiringFriend = Soldier("FiringFriend", FriendGreen, withGun: true);
+    public static readonly ModelAsset Enemy = Soldier("Enemy", EnemyRed, withGun: false);
+    public static readonly ModelAsset WaveSoldier = Soldier("WaveSoldier", Rgba.Hex(0xc0392b), withGun: true);
+    public static readonly ModelAsset Gunman = Soldier("Gunman", GunmanPurple, withGun: true);
+
+    /// <summary>A soldier about 1.1 units tall: legs, body, head, arms and an optional gun.</summary>
+    public static ModelAsset Soldier(string name, Rgba color, bool withGun)
+    {
+        var skin = Rgba.Hex(0xffd2a6);
+        var dark = new Rgba((byte)(color.R * 0.6f), (byte)(color.G * 0.6f), (byte)(color.B * 0.6f));
+        var parts = new List<ModelPart>
+        {
+            new(ShapeKind.Box, dark, new Vector3(-0.1f, 0.2f, 0), new Vector3(0.14f, 0.4f, 0.16f), Limb.LegLeft),
+            new(ShapeKind.Box, dark, new Vector3(0.1f, 0.2f, 0), new Vector3(0.14f, 0.4f, 0.16f), Limb.LegRight),
+            new(ShapeKind.Box, color, new Vector3(0, 0.6f, 0), new Vector3(0.38f, 0.42f, 0.24f), Limb.Body),
+            new(ShapeKind.Sphere, skin, new Vector3(0, 0.95f, 0), new Vector3(0.3f, 0.3f, 0.3f), Limb.Head),
+            new(ShapeKind.Box, color, new Vector3(-0.25f, 0.62f, 0), new Vector3(0.1f, 0.36f, 0.12f), Limb.ArmLeft),
+            new(ShapeKind.Box, color, new Vector3(0.25f, 0.62f, 0), new Vector3(0.1f, 0.36f, 0.12f), Limb.ArmRight),
+        };
+        if (withGun)
+            parts.Add(new(ShapeKind.Box, Rgba.Hex(0x2b2b2b), new Vector3(0.22f, 0.62f, 0.22f), new Vector3(0.07f, 0.08f, 0.4f), Limb.Gun));
+        return new ModelAsset(name, parts);
+    }
+
+    // The crowd's three controllers: standing, running, and the shooting stance at a wave.
+    public static readonly AnimationController PlayerIdle = new("PlayerIdle", "idle");
+    public static readonly AnimationController PlayerRun = new("PlayerRun", "run");
+    public static readonly AnimationController PlayerShoot = new("PlayerShoot", "shoot");
+
+    // A friend picked up on the track takes entry 1 (running).
+    public static readonly AnimationController FriendIdle = new("FriendIdle", "idle");
+    public static readonly AnimationController FriendRun = new("FriendRun", "run");
+
+    /// <summary>A friend's model child: waits idle, walks on "walk".</summary>
+    public static readonly AnimationController FriendModel = new AnimationController("FriendModel", "idle")
+        .On("walk", "walk").On("idle", "idle");
+
+    /// <summary>Every enemy soldier: "Walk", "Run_Firing", "idle", "death".</summary>
+    public static readonly AnimationController EnemyController = new AnimationController("Enemy", "idle")
+        .On("Walk", "walk").On("Run_Firing", "run_firing").On("idle", "idle").On("death", "death");
+}
