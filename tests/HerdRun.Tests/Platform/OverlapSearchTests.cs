@@ -1,0 +1,223 @@
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Tests.Platform;
+
+public class OverlapSearchTests
+{
+    private const int Member = 0;
+    private const int Enemy = 1;
+    private const int Crowd = 2;
+    private const int Gate = 3;
+
+    // Layer pairs that must not meet, per layout; every other pair meets.
+    private static readonly (int, int)[] MembersApart = [(Member, Member)];
+    private static readonly (int, int)[] AllMeet = [];
+    private static readonly (int, int)[] MixedRules = [(Member, Member), (Enemy, Gate)];
+
+    [Theory]
+    [InlineData("crowd disc and enemies", false)]
+    [InlineData("crowd disc and enemies", true)]
+    [InlineData("mixed spheres and boxes with large boxes", false)]
+    [InlineData("exactly touching on cell edges", true)]
+    [InlineData("everything in one cell", true)]
+    [InlineData("negative coordinates", false)]
+    [InlineData("empty", true)]
+    public void FindsExactlyTheBruteForcePairs(string layout, bool membersMeet)
+    {
+        VolumeShape[] volumes = Build(layout);
+        (int, int)[] apart = layout == "mixed spheres and boxes with large boxes" ? MixedRules
+            : membersMeet ? AllMeet : MembersApart;
+        var layers = new LayerTable();
+        foreach ((int a, int b) in apart)
+            layers.SetMeet(a, b, false);
+
+        var search = new OverlapSearch();
+        // A different, larger frame first: leftovers in the reused buffers must not leak.
+        search.FindPairs(CrowdDisc(new Random(99), members: 3000, enemies: 400), layers, []);
+        var pairs = new List<(int A, int B)> { (-1, -1) };
+        search.FindPairs(volumes, layers, pairs);
+
+        List<(int A, int B)> expected = [(-1, -1), .. BruteForce(volumes, apart)];
+        Assert.Equal(expected, pairs);
+        Assert.Equal(0, search.SkippedCount);
+    }
+
+    [Fact]
+    public void SkipsBadVolumesAndStillPairsTheRest()
+    {
+        VolumeShape[] volumes =
+        [
+            VolumeShape.Sphere(Member, Vector3.Zero, 0.5f),
+            VolumeShape.Sphere(Member, new Vector3(float.NaN, 0, 0), 0.5f),
+            VolumeShape.Sphere(40, Vector3.Zero, 0.5f),
+            VolumeShape.Sphere(-1, Vector3.Zero, 0.5f),
+            VolumeShape.Sphere(Enemy, Vector3.Zero, -1f),
+            VolumeShape.Sphere(Enemy, Vector3.Zero, float.PositiveInfinity),
+            VolumeShape.Box(Gate, Vector3.Zero, new Vector3(1, -1, 1)),
+            VolumeShape.Box(Gate, new Vector3(0.9f, 0, 0), new Vector3(0.5f, 0.5f, 0.5f)),
+        ];
+        var search = new OverlapSearch();
+        var pairs = new List<(int A, int B)>();
+
+        search.FindPairs(volumes, new LayerTable(), pairs);
+
+        Assert.Equal([(0, 7)], pairs);
+        Assert.Equal(6, search.SkippedCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => new LayerTable().SetMeet(32, 0, false));
+    }
+
+    private static VolumeShape[] Build(string layout) => layout switch
+    {
+        "crowd disc and enemies" => CrowdDisc(new Random(1), members: 2000, enemies: 300),
+        "mixed spheres and boxes with large boxes" => MixedSpheresAndBoxes(new Random(2)),
+        "exactly touching on cell edges" => ExactlyTouching(),
+        "everything in one cell" => OneCell(new Random(4)),
+        "negative coordinates" => Shift(CrowdDisc(new Random(5), members: 800, enemies: 150), new Vector3(-37.3f, -2f, -1234.5f)),
+        "empty" => [],
+        _ => throw new ArgumentException($"Unknown layout '{layout}'."),
+    };
+
+    // Members on a jittered grid in a disc, enemies ahead and among them, the crowd
+    // volume around them all, gates and a finish line across the track.
+    private static VolumeShape[] CrowdDisc(Random random, int members, int enemies)
+    {
+        var volumes = new List<VolumeShape>();
+        float spacing = 0.8f;
+        int side = (int)MathF.Ceiling(MathF.Sqrt(members * 4 / MathF.PI));
+        float discRadius = side * spacing / 2;
+        int placed = 0;
+        for (int row = 0; row < side && placed < members; row++)
+        {
+            for (int col = 0; col < side && placed < members; col++)
+            {
+                var spot = new Vector3((col - side / 2f) * spacing, 0, (row - side / 2f) * spacing);
+                if (spot.Length() > discRadius)
+                    continue;
+                spot += new Vector3(Jitter(random, 0.1f), Jitter(random, 0.05f), Jitter(random, 0.1f));
+                volumes.Add(VolumeShape.Sphere(Member, spot, 0.3f + 0.2f * random.NextSingle()));
+                placed++;
+            }
+        }
+        for (int e = 0; e < enemies; e++)
+        {
+            var spot = new Vector3(Jitter(random, discRadius * 1.3f), 0, Jitter(random, discRadius * 2f));
+            volumes.Add(VolumeShape.Sphere(Enemy, spot, 0.3f + 0.3f * random.NextSingle()));
+        }
+        volumes.Add(VolumeShape.Sphere(Crowd, Vector3.Zero, discRadius));
+        for (int g = 0; g < 6; g++)
+            volumes.Add(VolumeShape.Box(Gate, new Vector3(Jitter(random, 8), 2, Jitter(random, discRadius * 2)), new Vector3(3, 2, 0.5f)));
+        volumes.Add(VolumeShape.Box(Gate, new Vector3(0, 2, discRadius * 0.5f), new Vector3(10, 2, 0.5f)));
+        Shuffle(random, volumes);
+        return [.. volumes];
+    }
+
+    // Boxes from pebbles to one far wider than the crowd, spheres of every size, with
+    // heights that separate some pairs that overlap seen from above.
+    private static VolumeShape[] MixedSpheresAndBoxes(Random random)
+    {
+        var volumes = new List<VolumeShape>();
+        for (int k = 0; k < 600; k++)
+        {
+            var spot = new Vector3(Jitter(random, 25), 4 * random.NextSingle(), Jitter(random, 25));
+            int layer = random.Next(4);
+            float size = random.Next(10) == 0 ? 1 + 8 * random.NextSingle() : 0.2f + 0.6f * random.NextSingle();
+            volumes.Add(random.Next(3) == 0
+                ? VolumeShape.Box(layer, spot, new Vector3(size, 0.5f + random.NextSingle(), size * random.NextSingle()))
+                : VolumeShape.Sphere(layer, spot, size));
+        }
+        volumes.Add(VolumeShape.Box(Gate, new Vector3(0, 1, 5), new Vector3(10, 2, 0.5f)));
+        volumes.Add(VolumeShape.Box(Enemy, new Vector3(3, 0, -2), new Vector3(60, 1, 40)));
+        volumes.Add(VolumeShape.Sphere(Crowd, new Vector3(-4, 0, 1), 30));
+        volumes.Add(VolumeShape.Sphere(Crowd, new Vector3(75, 0, 0), 20));
+        Shuffle(random, volumes);
+        return [.. volumes];
+    }
+
+    // Dyadic sizes on a grid whose lines fall on cell edges, so every contact is exact:
+    // spheres side by side, boxes face to face and a sphere resting on a box corner.
+    private static VolumeShape[] ExactlyTouching()
+    {
+        var volumes = new List<VolumeShape>();
+        for (int x = -4; x <= 4; x++)
+            for (int z = -4; z <= 4; z++)
+                volumes.Add(VolumeShape.Sphere((x + z) & 1, new Vector3(x + 0.5f, 0, z + 0.5f), 0.5f));
+        for (int x = -3; x <= 5; x += 2)
+            volumes.Add(VolumeShape.Box(Gate, new Vector3(x, 2, 8), new Vector3(1, 1, 1)));
+        volumes.Add(VolumeShape.Box(Gate, new Vector3(0, 4, 0), new Vector3(1, 1, 1)));
+        volumes.Add(VolumeShape.Sphere(Enemy, new Vector3(1.25f, 5.5f, 1.5f), 0.75f));
+        volumes.Add(VolumeShape.Sphere(Enemy, new Vector3(0, 0.5f, 4.5f), 0));
+        volumes.Add(VolumeShape.Sphere(Enemy, new Vector3(0, 0.5f, 4.5f), 0));
+        return [.. volumes];
+    }
+
+    private static VolumeShape[] OneCell(Random random)
+    {
+        var volumes = new VolumeShape[60];
+        for (int k = 0; k < volumes.Length; k++)
+        {
+            var spot = new Vector3(0.3f + 0.1f * random.NextSingle(), Jitter(random, 1f), 0.3f + 0.1f * random.NextSingle());
+            volumes[k] = k % 4 == 0
+                ? VolumeShape.Box(random.Next(3), spot, new Vector3(0.1f, 0.1f, 0.1f))
+                : VolumeShape.Sphere(random.Next(3), spot, 0.2f + 0.2f * random.NextSingle());
+        }
+        return volumes;
+    }
+
+    private static VolumeShape[] Shift(VolumeShape[] volumes, Vector3 offset)
+    {
+        for (int k = 0; k < volumes.Length; k++)
+            volumes[k].Center += offset;
+        return volumes;
+    }
+
+    private static List<(int A, int B)> BruteForce(VolumeShape[] volumes, (int, int)[] apart)
+    {
+        var pairs = new List<(int A, int B)>();
+        for (int i = 0; i < volumes.Length; i++)
+        {
+            for (int j = i + 1; j < volumes.Length; j++)
+            {
+                int li = volumes[i].Layer;
+                int lj = volumes[j].Layer;
+                bool meet = !apart.Contains((li, lj)) && !apart.Contains((lj, li));
+                if (meet && Touch(volumes[i], volumes[j]))
+                    pairs.Add((i, j));
+            }
+        }
+        return pairs;
+    }
+
+    private static bool Touch(VolumeShape a, VolumeShape b)
+    {
+        if (a.IsBox && b.IsBox)
+        {
+            return MathF.Abs(a.Center.X - b.Center.X) <= a.HalfSize.X + b.HalfSize.X
+                && MathF.Abs(a.Center.Y - b.Center.Y) <= a.HalfSize.Y + b.HalfSize.Y
+                && MathF.Abs(a.Center.Z - b.Center.Z) <= a.HalfSize.Z + b.HalfSize.Z;
+        }
+        if (a.IsBox)
+            (a, b) = (b, a);
+        if (!b.IsBox)
+        {
+            Vector3 d = a.Center - b.Center;
+            float reach = a.Radius + b.Radius;
+            return d.X * d.X + d.Y * d.Y + d.Z * d.Z <= reach * reach;
+        }
+        float dx = MathF.Max(0, MathF.Abs(a.Center.X - b.Center.X) - b.HalfSize.X);
+        float dy = MathF.Max(0, MathF.Abs(a.Center.Y - b.Center.Y) - b.HalfSize.Y);
+        float dz = MathF.Max(0, MathF.Abs(a.Center.Z - b.Center.Z) - b.HalfSize.Z);
+        return dx * dx + dy * dy + dz * dz <= a.Radius * a.Radius;
+    }
+
+    private static float Jitter(Random random, float amount) => (random.NextSingle() * 2 - 1) * amount;
+
+    private static void Shuffle(Random random, List<VolumeShape> volumes)
+    {
+        for (int k = volumes.Count - 1; k > 0; k--)
+        {
+            int swap = random.Next(k + 1);
+            (volumes[k], volumes[swap]) = (volumes[swap], volumes[k]);
+        }
+    }
+}
