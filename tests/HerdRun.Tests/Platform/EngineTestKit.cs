@@ -1,0 +1,39 @@
+using HerdRun.Platform;
+
+namespace HerdRun.Tests.Platform;
+
+/// <summary>A behaviour that writes every call it gets into a shared journal.</summary>
+/// <summary>Where recorders write; a class of its own so copies share it (lists are copied with their object).</summary>
+public sealed class Journal : List<string>;
+
+public class Recorder : Behaviour
+{
+    public Journal? Journal;
+    public string Label = "";
+
+    private void Note(string call) => Journal?.Add($"{Label}.{call}");
+
+    protected internal override void OnCreated() => Note("created");
+    protected internal override void OnEnabled() => Note("enabled");
+    protected internal override void OnFirstFrame() => Note("first");
+    protected internal override void OnFrame() => Note("frame");
+    protected internal override void OnDisabled() => Note("disabled");
+    protected internal override void OnDestroyed() => Note("destroyed");
+    protected internal override void OnTriggerEntered(TriggerVolume other) => Note("trigger:" + other.Object.Name);
+}
+
+[ExecutionOrder(-100)]
+public sealed class EarlyRecorder : Recorder;
+
+internal static class EngineTestKit
+{
+    public static HeadlessHost Host() => new(new HostOptions());
+
+    public static Recorder Add(SceneObject o, Journal journal, string label)
+    {
+        var r = o.AddComponent<Recorder>();
+        r.Journal = journal;
+        r.Label = label;
+        return r;
+    }
+}

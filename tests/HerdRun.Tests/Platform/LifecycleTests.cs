@@ -1,0 +1,125 @@
+using HerdRun.Platform;
+using static HerdRun.Tests.Platform.EngineTestKit;
+
+namespace HerdRun.Tests.Platform;
+
+public class LifecycleTests
+{
+    [Fact]
+    public void Calls_run_in_order_and_first_frame_comes_once_before_the_first_frame_call()
+    {
+        var log = new Journal();
+        using var host = Host().Load("T", e =>
+        {
+            Add(e.CreateObject("a"), log, "a");
+            var late = e.CreateObject("late").AddComponent<EarlyRecorder>();
+            late.Journal = log;
+            late.Label = "early";
+        });
+        Assert.Equal(["a.created", "a.enabled", "early.created", "early.enabled"], log);
+        log.Clear();
+        host.Step(2);
+        // The early type's first frame runs before a's, though a was made first.
+        Assert.Equal(["early.first", "a.first", "a.frame", "early.frame", "a.frame", "early.frame"], log);
+    }
+
+    [Fact]
+    public void A_behaviour_enabled_later_gets_its_first_frame_on_its_first_enabled_frame()
+    {
+        var log = new Journal();
+        Recorder? r = null;
+        SceneObject? hidden = null;
+        using var host = Host().Load("T", e =>
+        {
+            r = Add(e.CreateObject("wave"), log, "wave");
+            r.enabled = false;
+            hidden = e.CreateObject("hidden");
+            hidden.SetActive(false);
+            Add(hidden, log, "h");
+        });
+        host.Step(3);
+        Assert.Equal(["wave.created", "h.created"], log);
+        log.Clear();
+        r!.enabled = true;
+        hidden!.SetActive(true);
+        Assert.Equal(["wave.enabled", "h.enabled"], log);
+        host.Step();
+        Assert.Equal(["wave.enabled", "h.enabled", "wave.first", "h.first", "wave.frame", "h.frame"], log);
+        log.Clear();
+        r.enabled = false;
+        r.enabled = true;
+        host.Step();
+        Assert.Equal(["wave.disabled", "wave.enabled", "wave.frame", "h.frame"], log);
+    }
+
+    [Fact]
+    public void A_copy_wakes_at_once_and_starts_before_its_first_frame_call()
+    {
+        var log = new Journal();
+        var template = SceneObject.CreateTemplate("t");
+        var tr = template.AddComponent<Recorder>();
+        tr.Journal = log;
+        tr.Label = "copy";
+        using var host = Host().Load("T", _ => { });
+        host.Step(2);
+        Assert.Empty(log); // nothing runs on a template
+        host.Engine.Copy(template);
+        Assert.Equal(["copy.created", "copy.enabled"], log);
+        host.Step();
+        Assert.Equal(["copy.created", "copy.enabled", "copy.first", "copy.frame"], log);
+    }
+
+    [Fact]
+    public void Destroy_takes_effect_at_end_of_frame_children_first_and_empties_slots()
+    {
+        var log = new Journal();
+        SceneObject? parent = null;
+        using var host = Host().Load("T", e =>
+        {
+            parent = e.CreateObject("p");
+            Add(parent, log, "p");
+            Add(e.CreateObject("c", parent), log, "c");
+        });
+        host.Step();
+        log.Clear();
+        host.Engine.Destroy(parent);
+        Assert.True(parent.IsLive()); // still readable until the frame ends
+        host.Step();
+        Assert.Equal(["p.frame", "c.frame", "c.disabled", "c.destroyed", "p.disabled", "p.destroyed"], log);
+        Assert.False(parent.IsLive());
+        Assert.False(parent!.Components[0].IsLive());
+        Assert.DoesNotContain(host.Engine.Objects, o => o.Name is "p" or "c");
+        SceneObject? nothing = null;
+        Assert.False(nothing.IsLive());
+    }
+
+    [Fact]
+    public void Deactivating_an_object_stops_its_routines()
+    {
+        int ticks = 0;
+        SceneObject? o = null;
+        using var host = Host().Load("T", e => o = e.CreateObject("o"));
+        var ticker = o!.AddComponent<Ticker>();
+        ticker.Begin(() => ticks++);
+        host.Step(3);
+        Assert.Equal(3, ticks);
+        o.SetActive(false);
+        o.SetActive(true);
+        host.Step(3);
+        Assert.Equal(3, ticks);
+    }
+
+    private sealed class Ticker : Behaviour
+    {
+        public void Begin(Action tick) => StartRoutine(Loop(tick));
+
+        private static System.Collections.IEnumerator Loop(Action tick)
+        {
+            while (true)
+            {
+                yield return null;
+                tick();
+            }
+        }
+    }
+}

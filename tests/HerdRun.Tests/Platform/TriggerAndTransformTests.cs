@@ -1,0 +1,113 @@
+using System.Numerics;
+using HerdRun.Platform;
+using static HerdRun.Tests.Platform.EngineTestKit;
+
+namespace HerdRun.Tests.Platform;
+
+public class TriggerAndTransformTests
+{
+    [Fact]
+    public void A_pair_enters_once_per_overlap_on_both_sides_and_again_after_separating()
+    {
+        var log = new Journal();
+        SceneObject? mover = null, wall = null, twin = null;
+        using var host = Host().Load("T", e =>
+        {
+            mover = e.CreateObject("mover");
+            mover.AddComponent<SphereVolume>().Radius = 0.5f;
+            Add(mover, log, "m");
+            wall = e.CreateObject("wall");
+            wall.Transform.Position = new Vector3(0, 0, 5);
+            wall.AddComponent<BoxVolume>().Size = new Vector3(4, 4, 1);
+            Add(wall, log, "w");
+            twin = e.CreateObject("twin");
+            twin.AddComponent<SphereVolume>().Layer = 3;
+            Add(twin, log, "t");
+        });
+        host.Engine.Physics.Layers.SetMeet(0, 3, false);
+        host.Step();
+        log.Clear();
+        // Run through the wall and out, then back in.
+        for (int i = 0; i < 10; i++) { mover!.Transform.Position += new Vector3(0, 0, 1); host.Step(); }
+        Assert.Equal(["m.trigger:wall", "w.trigger:mover"], log.Where(l => l.Contains("trigger")));
+        log.Clear();
+        mover!.Transform.Position = new Vector3(0, 0, 5);
+        host.Step(3);
+        Assert.Equal(2, log.Count(l => l.Contains("trigger")));
+
+        // An inactive volume meets nothing; coming back while overlapping is a new entry.
+        log.Clear();
+        wall!.SetActive(false);
+        host.Step(2);
+        wall.SetActive(true);
+        host.Step(2);
+        Assert.Equal(["m.trigger:wall"], log.Where(l => l.StartsWith("m.trigger")));
+        Assert.DoesNotContain(log, l => l.StartsWith("t.trigger")); // layer 3 meets neither
+    }
+
+    [Fact]
+    public void Trigger_calls_skip_disabled_behaviours()
+    {
+        var log = new Journal();
+        Recorder? sleeper = null;
+        using var host = Host().Load("T", e =>
+        {
+            var a = e.CreateObject("a");
+            a.AddComponent<SphereVolume>();
+            sleeper = Add(a, log, "a");
+            sleeper.enabled = false;
+            var b = e.CreateObject("b");
+            b.Transform.Position = new Vector3(0, 0, 3);
+            b.AddComponent<SphereVolume>();
+            Add(b, log, "b");
+        });
+        host.Step();
+        host.Engine.Objects.First(o => o.Name == "b").Transform.Position = Vector3.Zero;
+        host.Step(2);
+        Assert.Equal(["b.trigger:a"], log.Where(l => l.Contains("trigger")));
+    }
+
+    [Fact]
+    public void Physics_bodies_take_impulses_and_move_every_step()
+    {
+        PhysicsBody? body = null;
+        using var host = Host().Load("T", e =>
+        {
+            body = e.CreateObject("bullet").AddComponent<PhysicsBody>();
+            body.Mass = 2;
+        });
+        body!.AddImpulse(new Vector3(0, 0, 10));
+        host.StepSeconds(1f);
+        Assert.Equal(5f, body.Velocity.Z);
+        Assert.InRange(body.Transform.Position.Z, 4.8f, 5.1f);
+    }
+
+    [Fact]
+    public void Transforms_compose_reparent_and_turn_to_face_a_point()
+    {
+        using var host = Host().Load("T", _ => { });
+        var e = host.Engine;
+        var parent = e.CreateObject("p");
+        parent.Transform.Position = new Vector3(10, 0, 0);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2); // forward becomes +x
+        parent.Transform.LocalScale = new Vector3(2, 2, 2);
+        var child = e.CreateObject("c", parent);
+        child.Transform.LocalPosition = new Vector3(0, 0, 1);
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        AssertNear(Vector3.UnitX, child.Transform.Forward);
+        AssertNear(new Vector3(0, 0, 1), parent.Transform.InverseTransformPoint(child.Transform.Position));
+
+        child.Transform.SetParent(null, keepWorld: true);
+        AssertNear(new Vector3(12, 0, 0), child.Transform.Position);
+        AssertNear(new Vector3(2, 2, 2), child.Transform.LocalScale);
+
+        child.Transform.LookAt(new Vector3(12, 0, -5));
+        AssertNear(-Vector3.UnitZ, child.Transform.Forward);
+        AssertNear(Vector3.UnitY, child.Transform.Up);
+        child.Transform.Translate(new Vector3(0, 0, 2)); // along its own forward
+        AssertNear(new Vector3(12, 0, -2), child.Transform.Position);
+    }
+
+    private static void AssertNear(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
+}
