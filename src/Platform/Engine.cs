@@ -151,6 +151,8 @@ public sealed class Engine
             }
             Physics.MoveBodies(GameTime.PhysicsStep);
             Physics.FindNewContacts(DeliverTrigger);
+            if (Physics.SkippedLastStep > 0)
+                Log.WarnOnce("physics-skipped", $"Physics: {Physics.SkippedLastStep} trigger volume(s) with a broken size, place or layer meet nothing.");
         }
         if (steps == 8) _physicsAccumulator = 0; // a long stall: drop the backlog rather than spiral
         Time.FrameTime = Time.ScaledFrameTime;

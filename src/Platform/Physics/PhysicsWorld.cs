@@ -17,6 +17,9 @@ public sealed class PhysicsWorld
 
     public int VolumeCount => _volumes.Count;
 
+    /// <summary>Volumes left out of the last search for a broken size or place (NaN, negative radius, bad layer).</summary>
+    public int SkippedLastStep => _search.SkippedCount;
+
     internal void Register(Component c)
     {
         if (c is TriggerVolume v) { v.Uid = _nextUid++; _volumes.Add(v); }
