@@ -129,7 +129,7 @@ public sealed class Engine
                 b.PendingFirstFrame = false;
                 if (b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
                 b.Started = true;
-                b.OnFirstFrame();
+                b.CallFirstFrame();
             }
         }
     }
@@ -147,7 +147,7 @@ public sealed class Engine
             for (int i = 0; i < n; i++)
             {
                 var b = _physicsCallers[i];
-                if (b.Started && b.EnabledCalled && !b.IsDestroyed) b.OnPhysicsStep();
+                if (b.Started && b.EnabledCalled && !b.IsDestroyed) b.CallPhysicsStep();
             }
             Physics.MoveBodies(GameTime.PhysicsStep);
             Physics.FindNewContacts(DeliverTrigger);
@@ -170,8 +170,8 @@ public sealed class Engine
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && b.EnabledCalled && !b.IsDestroyed && Overrides(b.GetType(), nameof(Behaviour.OnTriggerEntered)))
-                b.OnTriggerEntered(other);
+            if (comps[i] is Behaviour b && b.EnabledCalled && !b.IsDestroyed && Overrides(b.GetType(), "OnTriggerEntered"))
+                b.CallTriggerEntered(other);
         }
     }
 
@@ -181,7 +181,7 @@ public sealed class Engine
         for (int i = 0; i < n; i++)
         {
             var b = _frameCallers[i];
-            if (b.Started && b.EnabledCalled && !b.IsDestroyed) b.OnFrame();
+            if (b.Started && b.EnabledCalled && !b.IsDestroyed) b.CallFrame();
         }
     }
 
@@ -286,10 +286,10 @@ public sealed class Engine
         if (c is not Behaviour b) return;
         b.Sequence = _nextSequence++;
         var t = b.GetType();
-        if (Overrides(t, nameof(Behaviour.OnFrame))) _frameCallers.Add(b);
-        if (Overrides(t, nameof(Behaviour.OnPhysicsStep))) _physicsCallers.Add(b);
+        if (Overrides(t, "OnFrame")) _frameCallers.Add(b);
+        if (Overrides(t, "OnPhysicsStep")) _physicsCallers.Add(b);
         b.CreatedCalled = true;
-        b.OnCreated();
+        b.CallCreated();
         RefreshBehaviour(b);
     }
 
@@ -311,7 +311,7 @@ public sealed class Engine
         if (effective && !b.EnabledCalled)
         {
             b.EnabledCalled = true;
-            b.OnEnabled();
+            b.CallEnabled();
             if (!b.Started && !b.PendingFirstFrame && b.EnabledCalled)
             {
                 b.PendingFirstFrame = true;
@@ -321,7 +321,7 @@ public sealed class Engine
         else if (!effective && b.EnabledCalled)
         {
             b.EnabledCalled = false;
-            b.OnDisabled();
+            b.CallDisabled();
         }
     }
 
@@ -388,12 +388,12 @@ public sealed class Engine
             if (c is Behaviour b && b.EnabledCalled)
             {
                 b.EnabledCalled = false;
-                b.OnDisabled();
+                b.CallDisabled();
             }
         }
         foreach (var c in o.Components.ToArray())
         {
-            if (c is Behaviour b && b.CreatedCalled) b.OnDestroyed();
+            if (c is Behaviour b && b.CreatedCalled) b.CallDestroyed();
             c.IsDestroyed = true;
         }
         o.IsDestroyed = true;
@@ -406,8 +406,8 @@ public sealed class Engine
         if (c.IsDestroyed || c.Object.IsDestroyed) return;
         if (c is Behaviour b)
         {
-            if (b.EnabledCalled) { b.EnabledCalled = false; b.OnDisabled(); }
-            if (b.CreatedCalled) b.OnDestroyed();
+            if (b.EnabledCalled) { b.EnabledCalled = false; b.CallDisabled(); }
+            if (b.CreatedCalled) b.CallDestroyed();
             Routines.StopAllOf(b);
         }
         c.IsDestroyed = true;
@@ -470,7 +470,7 @@ public sealed class Engine
         lock (OverrideCache)
         {
             if (OverrideCache.TryGetValue((t, method), out var yes)) return yes;
-            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, method == nameof(Behaviour.OnTriggerEntered) ? [typeof(TriggerVolume)] : Type.EmptyTypes);
+            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, method == "OnTriggerEntered" ? [typeof(TriggerVolume)] : Type.EmptyTypes);
             yes = m is not null && m.DeclaringType != typeof(Behaviour);
             OverrideCache[(t, method)] = yes;
             return yes;

@@ -13,13 +13,13 @@ public class Recorder : Behaviour
 
     private void Note(string call) => Journal?.Add($"{Label}.{call}");
 
-    protected internal override void OnCreated() => Note("created");
-    protected internal override void OnEnabled() => Note("enabled");
-    protected internal override void OnFirstFrame() => Note("first");
-    protected internal override void OnFrame() => Note("frame");
-    protected internal override void OnDisabled() => Note("disabled");
-    protected internal override void OnDestroyed() => Note("destroyed");
-    protected internal override void OnTriggerEntered(TriggerVolume other) => Note("trigger:" + other.Object.Name);
+    protected override void OnCreated() => Note("created");
+    protected override void OnEnabled() => Note("enabled");
+    protected override void OnFirstFrame() => Note("first");
+    protected override void OnFrame() => Note("frame");
+    protected override void OnDisabled() => Note("disabled");
+    protected override void OnDestroyed() => Note("destroyed");
+    protected override void OnTriggerEntered(TriggerVolume other) => Note("trigger:" + other.Object.Name);
 }
 
 [ExecutionOrder(-100)]

@@ -10,7 +10,7 @@ public class SceneAndTimeTests
         public bool Go;
         public List<string>? Seen;
 
-        protected internal override void OnFrame()
+        protected override void OnFrame()
         {
             if (!Go) return;
             Go = false;
@@ -24,7 +24,7 @@ public class SceneAndTimeTests
     private sealed class Reader : Behaviour
     {
         public List<string>? Seen;
-        protected internal override void OnCreated() => Seen?.Add("B sees " + Settings.GetInt("SelectedLevel"));
+        protected override void OnCreated() => Seen?.Add("B sees " + Settings.GetInt("SelectedLevel"));
     }
 
     [Fact]
@@ -52,7 +52,7 @@ public class SceneAndTimeTests
         public int Frames;
         public int PhysicsSteps;
 
-        protected internal override void OnFirstFrame()
+        protected override void OnFirstFrame()
         {
             RepeatCall("isIstan", 0.05f, 4f);
             StartRoutine(Every2s());
@@ -69,8 +69,8 @@ public class SceneAndTimeTests
             }
         }
 
-        protected internal override void OnFrame() => Frames++;
-        protected internal override void OnPhysicsStep() => PhysicsSteps++;
+        protected override void OnFrame() => Frames++;
+        protected override void OnPhysicsStep() => PhysicsSteps++;
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class SceneAndTimeTests
     private sealed class Gun : Behaviour
     {
         public int Shots;
-        protected internal override void OnFirstFrame() => RepeatCall("Shoot", 2f, 6f);
+        protected override void OnFirstFrame() => RepeatCall("Shoot", 2f, 6f);
         private void Shoot() => Shots++;
     }
 
@@ -128,7 +128,7 @@ public class SceneAndTimeTests
 
     private sealed class Typo : Behaviour
     {
-        protected internal override void OnFirstFrame() => RepeatCall("Shot", 1, 1);
+        protected override void OnFirstFrame() => RepeatCall("Shot", 1, 1);
     }
 
     [Fact]
