@@ -1,0 +1,17 @@
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+/// <summary>A lifetime limit for a short-lived object, which also ends it on an enemy or an obstacle.</summary>
+public sealed class Life_Script : Behaviour
+{
+    public float life = 3f;
+
+    protected override void OnCreated() => Destroy(Object, life);
+
+    protected override void OnTriggerEntered(TriggerVolume other)
+    {
+        var o = other.Object;
+        if (o.CompareTag("Enemy_Health") || o.CompareTag("Enemy") || o.CompareTag("Obs")) Destroy(Object);
+    }
+}

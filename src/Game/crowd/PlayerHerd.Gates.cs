@@ -1,0 +1,207 @@
+using System.Collections;
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+public sealed partial class PlayerHerd
+{
+    public const float FinishSpeed = 35f;
+    public const float GridHeight = -0.017f;
+    public const float GameCompleteDelay = 2f;
+
+    protected override void OnTriggerEntered(TriggerVolume other)
+    {
+        var o = other.Object;
+        if (o.CompareTag("Add")) PassAdd(o);
+        else if (o.CompareTag("Subtract")) PassSubtract(o);
+        else if (o.CompareTag("Multiply")) PassMultiply(o);
+        else if (o.CompareTag("Divide")) PassDivide(o);
+        else if (o.CompareTag("Braces")) ReachBraces(o);
+        else if (o.CompareTag("Finish")) ReachFinish();
+        else if (o.CompareTag("Friends")) PickUpFriend(o);
+    }
+
+    private static int GateNumber(SceneObject gate) => gate.GetComponent<MathematicsOpreation>()?.num ?? 0;
+
+    private void PassAdd(SceneObject gate)
+    {
+        PlaySound(SoundManager.ins?.Increase);
+        Total = GateNumber(gate);
+        Destroy(gate);
+        if (Trigger is { } trigger) trigger.Radius = 0.3f;
+        AddRing(Total);
+        if (Trigger is { } grown) grown.Radius += 0.3f;
+        Pulse();
+        numberOfInstances += Total;
+        ShowCount();
+        EmptyCrowdTest();
+    }
+
+    private void PassSubtract(SceneObject gate)
+    {
+        PlaySound(SoundManager.ins?.Decrease);
+        Total = GateNumber(gate);
+        Destroy(gate);
+        if (numberOfInstances < Total)
+        {
+            PlaySound(SoundManager.ins?.Decrease);
+            Pulse();
+            RemovePosition(1);
+            numberOfInstances -= 1;
+            TrimRosterToCount();
+            EmptyCrowdTest();
+            RadiusSize -= 2f;
+            ShowCount();
+        }
+        else
+        {
+            numberOfInstances -= Total;
+            Pulse();
+            for (int k = Total; k >= 1; k--) RemovePosition(k);
+            TrimRosterToCount();
+            RadiusSize -= 2f;
+            ShowCount();
+            EmptyCrowdTest();
+        }
+    }
+
+    private void PassMultiply(SceneObject gate)
+    {
+        PlaySound(SoundManager.ins?.Increase);
+        int n = GateNumber(gate);
+        Total = numberOfInstances * n - numberOfInstances;
+        Destroy(gate);
+        AddRing(Total);
+        Pulse();
+        if (Trigger is { } trigger) trigger.Radius += 0.3f;
+        numberOfInstances += Total;
+        ShowCount();
+        EmptyCrowdTest();
+    }
+
+    private void PassDivide(SceneObject gate)
+    {
+        if (numberOfInstances < Total)
+        {
+            Pulse();
+            PlaySound(SoundManager.ins?.Decrease);
+            Destroy(gate);
+            RemovePosition(1);
+            numberOfInstances -= 1;
+            TrimRosterToCount();
+            EmptyCrowdTest();
+            RadiusSize -= 2f;
+            ShowCount();
+            return;
+        }
+
+        int n = GateNumber(gate);
+        if (n == 0)
+        {
+            // Nothing divides by zero: the gate is passed and the crowd stays as it is.
+            Destroy(gate);
+            return;
+        }
+        PlaySound(SoundManager.ins?.Decrease);
+        Total = n;
+        Destroy(gate);
+        Pulse();
+        int q = numberOfInstances / Total;
+        numberOfInstances -= q;
+        for (int k = q; k >= 1; k--)
+        {
+            RemovePosition(k);
+            EmptyCrowdTest();
+        }
+        TrimRosterToCount();
+        RadiusSize -= 2f;
+        ShowCount();
+    }
+
+    private void ReachBraces(SceneObject braces)
+    {
+        Destroy(braces);
+        Sphereofplayer?.SetActive(false);
+        if (braces.Parent?.GetComponent<EnemyInstantiate>() is { } wave) wave.enabled = true;
+
+        int count = numberOfInstances;
+        int columns = (int)MathF.Ceiling(MathF.Sqrt(count));
+        int rows = columns == 0 ? 0 : (int)MathF.Ceiling(count / (float)columns);
+        var p = Transform.Position;
+        float x0 = p.X - spacing * (columns - 1) * 0.5f;
+        float z0 = p.Z - spacing * (rows - 1) * 0.5f;
+        int index = 0;
+        for (int i = 0; i < columns; i++)
+            for (int j = 0; j < rows && index < herd.Count; j++, index++)
+                if (herd[index].IsLive())
+                    herd[index].Transform.Position = new Vector3(x0 + spacing * i, GridHeight, z0 + spacing * j);
+
+        AnimChild = 0;
+        movSpeed = 0f;
+        var stance = Controller(2);
+        for (AnimChild = 0; AnimChild < count; AnimChild++)
+            if (AnimChild < herd.Count) SetController(herd[AnimChild], stance);
+    }
+
+    private void ReachFinish()
+    {
+        movSpeed = FinishSpeed;
+        PlaySound(SoundManager.ins?.GameComplete);
+        StartRoutine(isGameComplete());
+    }
+
+    private void PickUpFriend(SceneObject friend)
+    {
+        float x = Random.Range(-6f, 6f);
+        float y = friend.Transform.Position.Y;
+        float d = Random.Range(-6f, 6f);
+        float z = Transform.Position.Z + d;
+        friend.Transform.Rotation = Quaternion.Identity;
+        herd.Add(friend);
+        friend.Transform.Position = new Vector3(x, y, z);
+        friend.Transform.SetParent(Transform, keepWorld: true);
+        if (friend.GetComponent<MainPlayer>() is { } member) member.enabled = true;
+        if (friend.GetComponent<TriggerVolume>() is { } volume) volume.Layer = GameLayers.Members;
+        friend.Tag = newMemeber.IsLive() ? newMemeber!.Tag : "MainPlayer";
+        if (friend.ChildCount > 0) friend.GetChild(0).SetActive(true);
+        if (friend.ChildCount > 1 && friend.GetChild(1).GetComponent<Animator>() is { } model) model.SetTrigger("walk");
+        numberOfInstances += 1;
+        numberOfFriends += 1;
+        ShowCount();
+        if (FriendsAnim.Length > 1) SetController(friend, FriendsAnim[1]);
+    }
+
+    /// <summary>Two seconds after the finish: the level-complete panel, one member fewer, the crowd stops.</summary>
+    public IEnumerator isGameComplete()
+    {
+        yield return Wait.ForSeconds(GameCompleteDelay);
+        var game = GameManager.instance.IsLive() ? GameManager.instance : null;
+        game?.MissionComplete?.SetActive(false);
+        game?.LevelComplete?.SetActive(true);
+        if (newMemeber is { } last)
+        {
+            herd.Remove(last);
+            Destroy(last);
+        }
+        movSpeed = 0f;
+    }
+
+    /// <summary>Destroys the member at roster position <paramref name="k"/> and takes it off the roster; a missing position is skipped.</summary>
+    private void RemovePosition(int k)
+    {
+        if (k < 0 || k >= herd.Count) return;
+        var member = herd[k];
+        Destroy(member);
+        herd.RemoveAt(k);
+    }
+
+    // A roster too short for a removal loses what it has, so the roster always matches the count.
+    private void TrimRosterToCount()
+    {
+        int keep = Math.Max(numberOfInstances, 0);
+        while (herd.Count > keep) RemovePosition(herd.Count - 1);
+    }
+
+    private static void PlaySound(AudioClip? clip) => SoundManager.ins?.SoundPlay(clip);
+}

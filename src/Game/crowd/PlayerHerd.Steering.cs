@@ -1,0 +1,35 @@
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+public sealed partial class PlayerHerd
+{
+    protected override void OnFrame()
+    {
+        numberOfInstances = herd.Count;
+        EmptyCrowdTest();
+        ShowCount();
+
+        if (movSpeed != 0f)
+        {
+            var running = Controller(1);
+            for (AnimChild = 0; AnimChild < numberOfInstances; AnimChild++) SetController(herd[AnimChild], running);
+        }
+
+        var p = Transform.Position;
+        Transform.Position = p with { Z = p.Z + movSpeed * Time.FrameTime };
+
+        if (Input.TouchCount > 0) Drag(Input.GetTouch(0));
+    }
+
+    private void Drag(Touch finger)
+    {
+        touch = finger;
+        if (finger.Phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return;
+        var p = Transform.Position;
+        float x = p.X + finger.DeltaPosition.X * speed;
+        Transform.Position = p with { X = x };
+        posX = x < Pos_minX ? Pos_minX : x > Pos_maxX ? Pos_maxX : x;
+        Transform.Position = p with { X = posX };
+    }
+}

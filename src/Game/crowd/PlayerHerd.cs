@@ -1,0 +1,74 @@
+using System.Globalization;
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+/// <summary>
+/// The player's crowd: the roster of members, the count on its label, the ring formation,
+/// the per-level set-up, the forward run and sideways drag, and its reactions to what it meets.
+/// </summary>
+public sealed partial class PlayerHerd : Behaviour
+{
+    public static PlayerHerd? ins;
+    public Touch touch;
+    public float posX;
+    public float Pos_maxX;
+    public float Pos_minX;
+    public bool istouch;
+    public float speed;
+    public float movSpeed;
+    public SceneObject[] prefab = [];
+    public static int numberOfInstances;
+    public static int numberOfFriends;
+    public List<SceneObject> herd = new();
+    public TextLabel? numberofPlayer;
+    public float spacing = 2f;
+    public SceneObject? newMemeber;
+    public int Total;
+    public SceneObject[] Allchildern = [];
+    public AnimationController[] playerAnim = [];
+    public AnimationController[] FriendsAnim = [];
+    public SceneObject? otherTransform;
+    public int numOfCircle = 1;
+    public int numberOfCircleLast;
+    public float RadiusSize = 1f;
+    public int AnimChild;
+    public SceneObject[] frd = [];
+    public SceneObject? Sphereofplayer;
+    public Vector3 newSpwan;
+
+    protected override void OnFirstFrame()
+    {
+        movSpeed = 0f;
+        ins = this;
+        SpwanBulletAtStart();
+        if (AnimChild >= 0 && AnimChild < herd.Count) SetController(herd[AnimChild], Controller(0));
+        int level = LevelManager.ins.IsLive() ? LevelManager.ins!.num : 0;
+        ApplyLevelSetup(level);
+    }
+
+    /// <summary>Writes the count into the counter label.</summary>
+    public void ShowCount()
+    {
+        if (numberofPlayer is not null) numberofPlayer.text = numberOfInstances.ToString(CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>An emptied crowd stops and the level fails.</summary>
+    private void EmptyCrowdTest()
+    {
+        if (numberOfInstances is not (0 or -1)) return;
+        movSpeed = 0f;
+        if (GameManager.instance.IsLive()) GameManager.instance!.LevelFailed?.SetActive(true);
+    }
+
+    private SphereVolume? Trigger => Object.GetComponent<SphereVolume>();
+
+    private AnimationController? Controller(int index) => index < playerAnim.Length ? playerAnim[index] : null;
+
+    private static void SetController(SceneObject? member, AnimationController? controller)
+    {
+        if (controller is null || !member.IsLive()) return;
+        if (member!.GetComponent<Animator>() is { } animator) animator.controller = controller;
+    }
+}

@@ -1,0 +1,81 @@
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+/// <summary>The level's panels and the buttons around them; keeps the effects silent behind a panel.</summary>
+public sealed class GameManager : Behaviour
+{
+    public const string GamePlayScene = "GamePlay";
+    public const string HomeScene = "Home";
+    public const int LevelCount = 14;
+    public const float RunSpeed = 15f;
+
+    public SceneObject playBtn = null!;
+    public SceneObject LevelComplete = null!;
+    public SceneObject LevelFailed = null!;
+    public SceneObject PausePanel = null!;
+    public static GameManager? instance;
+    public SceneObject? playerScript;
+    public SceneObject MissionComplete = null!;
+
+    protected override void OnFirstFrame()
+    {
+        instance = this;
+        MissionComplete?.SetActive(false);
+    }
+
+    protected override void OnFrame()
+    {
+        bool behindPanel = Shown(PausePanel) || Shown(LevelComplete) || Shown(LevelFailed);
+        if (SoundManager.ins?.audioSource is { } source) source.volume = behindPanel ? 0f : 1f;
+        if (Shown(LevelComplete)) MissionComplete?.SetActive(false);
+    }
+
+    private static bool Shown(SceneObject? panel) => panel is not null && panel.ActiveSelf;
+
+    public void isGamePlay()
+    {
+        playBtn?.SetActive(false);
+        if (PlayerHerd.ins.IsLive()) PlayerHerd.ins!.movSpeed = RunSpeed;
+    }
+
+    public void isPause()
+    {
+        PausePanel?.SetActive(true);
+        Time.TimeScale = 0f;
+    }
+
+    public void isResume()
+    {
+        PausePanel?.SetActive(false);
+        Time.TimeScale = 1f;
+    }
+
+    public void isRetry()
+    {
+        Time.TimeScale = 1f;
+        LoadScene(GamePlayScene);
+    }
+
+    public void isHome()
+    {
+        Time.TimeScale = 1f;
+        LoadScene(HomeScene);
+    }
+
+    public void Next()
+    {
+        LoadScene(GamePlayScene);
+        int n = Settings.GetInt(Store.SelectedLevel);
+        // A stored number outside the levels was played as the level the manager fell back to.
+        if (n < 0 || n >= LevelCount) n = LevelManager.ins.IsLive() ? LevelManager.ins!.num : 0;
+        int next = n + 1;
+        if (next == LevelCount) next = 0;
+        Settings.SetInt(Store.SelectedLevel, next);
+    }
+
+    public void AdsCalling()
+    {
+        Log.Info("No ad manager in this build");
+    }
+}
