@@ -1,0 +1,37 @@
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+/// <summary>
+/// The player's gun: a tap fires one straight bullet with a flash and a bang, while the crowd runs,
+/// or while it stands in its shooting stance at a wave.
+/// </summary>
+public sealed class Bullet : StraightGun
+{
+    public ParticleSystem? particle;
+
+    private const int ShootingStance = 2;
+
+    protected override void OnFrame()
+    {
+        if (PlayerHerd.ins is not { } crowd || !crowd.IsLive()) return;
+        if (crowd.herd.Count == 0) return;
+        if (!(crowd.movSpeed > 0) && !InShootingStance(crowd)) return;
+        if (Input.PrimaryWentDown) Shoot();
+    }
+
+    private static bool InShootingStance(PlayerHerd crowd)
+    {
+        var last = crowd.herd[^1];
+        if (!last.IsLive() || crowd.playerAnim is not { Length: > ShootingStance } anims) return false;
+        var anim = last.GetComponent<Animator>();
+        return anim is not null && ReferenceEquals(anim.controller, anims[ShootingStance]);
+    }
+
+    private void Shoot()
+    {
+        if (particle.IsLive()) particle!.Emit(1);
+        SoldierSteps.PlaySound(s => s.Boom);
+        FireStraight();
+    }
+}

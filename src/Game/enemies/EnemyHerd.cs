@@ -1,0 +1,90 @@
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+/// <summary>
+/// An enemy crowd: a ring of soldiers that walks at the player's crowd, shows how many are left,
+/// and vanishes with its soldiers once none is. The soldiers do the fighting themselves.
+/// </summary>
+public sealed class EnemyHerd : Behaviour
+{
+    /// <summary>The crowd every crowd soldier reports to: the one that started last.</summary>
+    public static EnemyHerd? instance;
+
+    public List<SceneObject> herd = new();
+    public SceneObject? EnemyPrefeb;
+    /// <summary>Before the first frame, how many soldiers to make; after it, the length of <see cref="herd"/>.</summary>
+    public int TotalEnemy;
+    public TextLabel? totalEnemies;
+    public SceneObject? Sphere;
+    public SceneObject? Player;
+    public float speed;
+
+    private const float RingRadius = 4f;
+
+    protected override void OnFirstFrame()
+    {
+        Player = FindWithTag("Player");
+        instance = this;
+        CreateEnemiesAroundPoint(TotalEnemy, Transform.Position, RingRadius);
+    }
+
+    protected override void OnFrame()
+    {
+        TotalEnemy = herd.Count;
+        ShowCount();
+        if (Player.IsLive())
+            Transform.Position = Orientation.MoveToward(Transform.Position, Player!.Transform.Position, speed * Time.FrameTime);
+        if (TotalEnemy == 0) DestroyWithSphere();
+    }
+
+    /// <summary>Puts <paramref name="num"/> soldiers on a circle around <paramref name="point"/>, facing the player's crowd.</summary>
+    public void CreateEnemiesAroundPoint(int num, Vector3 point, float radius)
+    {
+        if (Sphere.IsLive())
+        {
+            Sphere!.SetActive(true);
+            if (Sphere.GetComponent<Animator>() is { } pulse) pulse.enabled = true;
+        }
+        if (num <= 0) return;
+        if (EnemyPrefeb is null)
+        {
+            Log.WarnOnce("EnemyHerd.EnemyPrefeb", $"Enemy crowd \"{Object.Name}\" has no soldier template; it stands empty.");
+            return;
+        }
+        float step = 6.2831855f / num;
+        for (int i = 0; i < num; i++)
+        {
+            float angle = step * i;
+            var at = new Vector3(point.X + MathF.Cos(angle) * radius, point.Y, point.Z + MathF.Sin(angle) * radius);
+            var soldier = Copy(EnemyPrefeb, at, Quaternion.Identity, Object);
+            herd.Add(soldier);
+            if (Player.IsLive()) soldier.Transform.LookAt(Player!.Transform.Position);
+            soldier.Transform.Translate(new Vector3(0, 0.5f * soldier.Transform.LocalScale.Y, 0));
+        }
+    }
+
+    /// <summary>A second ring of the current count around where the crowd stands now; for the scene's animations.</summary>
+    public void isEnemyInstan() => CreateEnemiesAroundPoint(TotalEnemy, Transform.Position, RingRadius);
+
+    // The crowd's count would index one past the end of the list; the last soldier takes the cue instead.
+    protected override void OnTriggerEntered(TriggerVolume other)
+    {
+        if (!other.Object.CompareTag("Player") || herd.Count == 0) return;
+        var last = herd[^1];
+        if (last.IsLive() && last.GetComponent<EnemiesController>()?.EnemyAnim is { } anim && anim.IsLive())
+            anim.SetTrigger("Walk");
+    }
+
+    internal void ShowCount()
+    {
+        if (totalEnemies.IsLive()) totalEnemies!.text = CountText.Of(TotalEnemy);
+    }
+
+    internal void DestroyWithSphere()
+    {
+        Destroy(Object);
+        Destroy(Sphere);
+    }
+}
