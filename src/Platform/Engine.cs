@@ -170,7 +170,7 @@ public sealed class Engine
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && b.EnabledCalled && !b.IsDestroyed && Overrides(b.GetType(), "OnTriggerEntered"))
+            if (comps[i] is Behaviour { HandlesTriggers: true, EnabledCalled: true, IsDestroyed: false } b)
                 b.CallTriggerEntered(other);
         }
     }
@@ -288,6 +288,7 @@ public sealed class Engine
         var t = b.GetType();
         if (Overrides(t, "OnFrame")) _frameCallers.Add(b);
         if (Overrides(t, "OnPhysicsStep")) _physicsCallers.Add(b);
+        b.HandlesTriggers = Overrides(t, "OnTriggerEntered");
         b.CreatedCalled = true;
         b.CallCreated();
         RefreshBehaviour(b);

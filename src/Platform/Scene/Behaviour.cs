@@ -21,6 +21,7 @@ public abstract class Behaviour : Component
     internal bool EnabledCalled;
     internal bool PendingFirstFrame;
     internal long Sequence;
+    internal bool HandlesTriggers;
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
