@@ -1,0 +1,453 @@
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+/// <summary>
+/// The templates of the enemies and of everything that fights them, for the level builder to copy:
+/// enemy crowds, the final wave with its line, panel and barrier, gunmen, guns and bullets, the launcher
+/// and its guided bullet, the firing friend, flashes and swinging obstacles.
+/// The small shared parts (blood, bullets) are built once and must not be edited.
+/// </summary>
+public static class EnemyTemplates
+{
+    /// <summary>Crowd soldiers are lifted by half their height when placed; a crowd standing this low keeps their feet on the ground.</summary>
+    public const float EnemyCrowdGroundY = -0.5f;
+    /// <summary>How far ahead of its "Braces" line a wave's soldiers are centred, and where its barrier stands.</summary>
+    public const float WaveDepth = 35f;
+    public const float BarrierDistance = 65f;
+
+    public const float PlayerShotForce = 40f;
+    public const float PlayerShotLife = 1.5f;
+    public const float EnemyShotForce = 12f;
+
+    private static readonly Rgba BloodRed = Rgba.Hex(0xb0121b);
+    private static readonly Quaternion FacingPlayer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+    // A muzzle's up axis is the way its bullets fly: turned a quarter about x, up points along +z.
+    private static readonly Quaternion UpAlongForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
+
+    /// <summary>The crowd's and the barrier's animation assets; only whether they are enabled matters to the game.</summary>
+    public static readonly AnimationController SpherePulse = new("EnemySpherePulse", "pulse");
+    public static readonly AnimationController BarrierOpen = new("BarrierOpen", "open");
+
+    private static SceneObject? _blood, _playerShot, _enemyShot, _guidedShot;
+
+    public static SceneObject Blood => _blood ??= BuildBlood();
+    /// <summary>The player's straight bullet: tag "Bullet", a body, a trigger, and a short life.</summary>
+    public static SceneObject PlayerShot => _playerShot ??= BuildShot("PlayerShot", "Bullet", Rgba.Hex(0xffd23f), PlayerShotLife);
+    /// <summary>The automatic guns' bullet aimed at the crowd: tag "EnemyBullet".</summary>
+    public static SceneObject EnemyShot => _enemyShot ??= BuildShot("EnemyShot", "EnemyBullet", Rgba.Hex(0xff5a36), 3f);
+    public static SceneObject GuidedShot => _guidedShot ??= BuildGuidedShot(5f, 12f);
+
+    // ---------------------------------------------------------------------------------------------
+    // Enemy crowd.
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>A soldier of an enemy crowd: red, tag "Enemy", walks at <paramref name="moveSpeed"/> and bleeds when it falls.</summary>
+    public static SceneObject EnemySoldier(float moveSpeed = 3f)
+    {
+        var soldier = SceneObject.CreateTemplate("EnemySoldier");
+        soldier.Tag = "Enemy";
+        var anim = Character(soldier, Characters.Enemy);
+        Volume(soldier, 0.35f, GameLayers.Enemies);
+        var controller = soldier.AddComponent<EnemiesController>();
+        controller.EnemyAnim = anim;
+        controller.moveSpeed = moveSpeed;
+        controller.bloodPrefeb = Blood;
+        controller.pos = Point(soldier, "BloodPoint", new Vector3(0, 0.6f, 0));
+        return soldier;
+    }
+
+    /// <summary>
+    /// An enemy crowd of <paramref name="total"/> soldiers that walks at the player's crowd at <paramref name="speed"/>,
+    /// with its count above it and its pulsing sphere. Place it at <see cref="EnemyCrowdGroundY"/>.
+    /// </summary>
+    public static SceneObject EnemyCrowd(int total, float speed, float soldierSpeed = 3f)
+    {
+        var crowd = SceneObject.CreateTemplate("EnemyCrowd");
+        crowd.Transform.LocalPosition = new Vector3(0, EnemyCrowdGroundY, 0);
+        // Its own volume only cues the crowd's "Walk" as the player's crowd comes into the ring; it meets nothing else.
+        Volume(crowd, 5f, GameLayers.Items);
+        var herd = crowd.AddComponent<EnemyHerd>();
+        herd.EnemyPrefeb = EnemySoldier(soldierSpeed);
+        herd.TotalEnemy = total;
+        herd.speed = speed;
+        herd.totalEnemies = WorldLabel(crowd, "Count", new Vector3(0, 2.8f, 0), Characters.EnemyRed);
+
+        var sphere = crowd.CreateChild("Sphere");
+        sphere.Transform.LocalPosition = new Vector3(0, -EnemyCrowdGroundY + 0.02f, 0);
+        var disc = sphere.AddComponent<MeshShape>();
+        disc.Shape = ShapeKind.Cylinder;
+        disc.Size = new Vector3(9.5f, 0.04f, 9.5f);
+        disc.Color = Characters.EnemyRed.WithAlpha(70);
+        disc.Translucent = true;
+        disc.Lit = false;
+        sphere.AddComponent<Animator>().controller = SpherePulse;
+        sphere.SetActive(false);
+        herd.Sphere = sphere;
+        return crowd;
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // The final wave.
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>A soldier of the wave: tag "Enemy_Health", <paramref name="health"/> points, a bar above its head.</summary>
+    public static SceneObject WaveSoldier(int health = 3, int speed = 1)
+    {
+        var soldier = SceneObject.CreateTemplate("WaveSoldier");
+        soldier.Tag = "Enemy_Health";
+        var anim = Character(soldier, Characters.WaveSoldier);
+        Volume(soldier, 0.4f, GameLayers.Enemies);
+        var behaviour = soldier.AddComponent<EnemyHealth>();
+        behaviour.EnemyAnim = anim;
+        behaviour.health = health;
+        behaviour.speed = speed;
+        behaviour.Bloodprefeb = Blood;
+        behaviour.BloodTr = Point(soldier, "BloodPoint", new Vector3(0, 0.6f, 0));
+
+        var bar = WorldCanvas(soldier, "HealthBar", new Vector3(0, 1.45f, 0), new Vector2(110, 16));
+        var slider = Stretched(bar, "Bar").AddComponent<Slider>();
+        slider.minValue = 0;
+        slider.maxValue = Math.Max(health, 1);
+        slider.value = health;
+        slider.Fill = Rgba.Hex(0xe8403a);
+        behaviour.helathBar = slider;
+        return soldier;
+    }
+
+    /// <summary>
+    /// The final wave of <paramref name="total"/> soldiers, waiting behind its "Braces" line (the object's origin).
+    /// Its soldiers scatter around <see cref="WaveDepth"/> ahead of the line; its barrier at
+    /// <see cref="BarrierDistance"/> sinks when the wave is cleared; its panel counts the soldiers left.
+    /// </summary>
+    public static SceneObject Wave(int total, int soldierHealth = 3, int soldierSpeed = 1, float lineWidth = 24f)
+    {
+        var root = SceneObject.CreateTemplate("Wave");
+        var wave = root.AddComponent<EnemyInstantiate>();
+        wave.enabled = false;
+        wave.cubePrefab = WaveSoldier(soldierHealth, soldierSpeed);
+        wave.TotalEnemy = total;
+
+        var line = root.CreateChild("Braces");
+        line.Tag = "Braces";
+        var box = line.AddComponent<BoxVolume>();
+        box.Size = new Vector3(lineWidth, 3f, 0.6f);
+        box.Center = new Vector3(0, 1f, 0);
+        box.Layer = GameLayers.Items;
+        var stripe = line.AddComponent<MeshShape>();
+        stripe.Size = new Vector3(lineWidth, 0.04f, 0.35f);
+        stripe.Offset = new Vector3(0, 0.02f, 0);
+        stripe.Color = Rgba.White;
+        stripe.Lit = false;
+
+        var centre = Point(root, "Pos", new Vector3(0, 0, WaveDepth));
+        centre.Transform.LocalRotation = FacingPlayer;
+        wave.pos = centre;
+
+        (wave.panel, wave.Enemies, wave.totalEnemies) = WavePanel(root, total);
+        wave.ObsAnim = Barrier(root, lineWidth);
+        return root;
+    }
+
+    // Hung under the wave so that every copy of the wave takes its own panel along; it steps out when copied.
+    private static (SceneObject Panel, Slider Left, TextLabel Count) WavePanel(SceneObject wave, int total)
+    {
+        var panel = wave.CreateChild("WavePanel");
+        var canvas = panel.AddComponent<Canvas>();
+        canvas.SortOrder = 5;
+        panel.AddComponent<ScreenPanel>();
+        panel.SetActive(false);
+
+        var back = panel.CreateChild("Backdrop");
+        back.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 230), new Vector2(760, 130));
+        back.AddComponent<UIImage>().sprite = new Sprite("WavePanel", Rgba.Hex(0x1d2333, 200));
+
+        var caption = back.CreateChild("Caption");
+        caption.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(700, 50));
+        var title = caption.AddComponent<TextLabel>();
+        title.text = "ENEMIES";
+        title.FontSize = 38;
+
+        var bar = back.CreateChild("Slider");
+        bar.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(-50, 88), new Vector2(560, 34));
+        var slider = bar.AddComponent<Slider>();
+        slider.minValue = 0;
+        slider.maxValue = Math.Max(total, 0);
+        slider.value = total;
+        slider.Fill = Characters.EnemyRed;
+
+        var count = back.CreateChild("Left");
+        count.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(300, 88), new Vector2(120, 60));
+        var label = count.AddComponent<TextLabel>();
+        label.text = CountText.Of(Math.Max(total, 0));
+        label.FontSize = 48;
+
+        return (panel, slider, label);
+    }
+
+    private static Animator Barrier(SceneObject wave, float width)
+    {
+        var barrier = wave.CreateChild("Barrier");
+        barrier.Transform.LocalPosition = new Vector3(0, 0, BarrierDistance);
+        var wall = barrier.AddComponent<MeshShape>();
+        wall.Size = new Vector3(width, 2.2f, 0.8f);
+        wall.Offset = new Vector3(0, 1.1f, 0);
+        wall.Color = Rgba.Hex(0xf2f2f2);
+        var band = barrier.AddComponent<MeshShape>();
+        band.Size = new Vector3(width + 0.02f, 0.5f, 0.82f);
+        band.Offset = new Vector3(0, 1.4f, 0);
+        band.Color = Characters.EnemyRed;
+        var anim = barrier.AddComponent<Animator>();
+        anim.controller = BarrierOpen;
+        anim.enabled = false;
+        barrier.AddComponent<BarrierOpening>().gate = anim;
+        return anim;
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // Gunmen of the second spawner.
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>A gunman: tag "Enemy", runs in its firing pose and fires at the crowd every 6 s.</summary>
+    public static SceneObject Gunman(float moveSpeed = 1.5f)
+    {
+        var gunman = SceneObject.CreateTemplate("Gunman");
+        gunman.Tag = "Enemy";
+        var anim = Character(gunman, Characters.Gunman);
+        Volume(gunman, 0.35f, GameLayers.Enemies);
+        var behaviour = gunman.AddComponent<EnemyForDifferent>();
+        behaviour.EnemyAnim = anim;
+        behaviour.moveSpeed = moveSpeed;
+        behaviour.bloodPrefeb = Blood;
+        behaviour.pos = Point(gunman, "BloodPoint", new Vector3(0, 0.6f, 0));
+
+        var gun = gunman.AddComponent<EnemyBullet>();
+        gun.bulletPrefeb = EnemyShot;
+        gun.shootingForce = EnemyShotForce;
+        // Far enough ahead that the bullet starts clear of the gunman's own volume.
+        gun.shootingpoint = Muzzle(gunman, new Vector3(0.22f, 0.62f, 0.9f));
+        return gunman;
+    }
+
+    /// <summary>The second spawner: <paramref name="total"/> gunmen scattered around its origin, facing the crowd.</summary>
+    public static SceneObject GunmanSpawner(int total, float gunmanSpeed = 1.5f)
+    {
+        var root = SceneObject.CreateTemplate("Gunmen");
+        var spawner = root.AddComponent<DifferentEnemy>();
+        spawner.cubePrefab = Gunman(gunmanSpeed);
+        spawner.TotalEnemy = total;
+        var centre = Point(root, "Pos", Vector3.Zero);
+        centre.Transform.LocalRotation = FacingPlayer;
+        spawner.pos = centre;
+        return root;
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // Guns, launchers, friends.
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>
+    /// Gives a crowd member its gun: a tap fires a <see cref="PlayerShot"/> straight ahead (+z) with a muzzle flash.
+    /// Returns the gun.
+    /// </summary>
+    public static Bullet AddGun(SceneObject memberTemplate)
+    {
+        var holder = memberTemplate.CreateChild("Gun");
+        holder.Transform.LocalPosition = new Vector3(0.22f, 0.62f, 0.22f);
+        var gun = holder.AddComponent<Bullet>();
+        gun.bulletPrefeb = PlayerShot;
+        gun.shootingForce = PlayerShotForce;
+        gun.shootingpoint = Muzzle(holder, new Vector3(0, 0, 0.35f));
+        var flash = gun.shootingpoint.AddComponent<ParticleSystem>();
+        flash.Color = Rgba.Hex(0xfff1a8);
+        flash.StartSize = 0.18f;
+        flash.Lifetime = 0.12f;
+        flash.Speed = 1.5f;
+        flash.Gravity = 0;
+        flash.MaxParticles = 8;
+        gun.particle = flash;
+        return gun;
+    }
+
+    /// <summary>A guided bullet: flies on a re-planned arc at the first soldier tagged "Enemy" and takes it out.</summary>
+    public static SceneObject BuildGuidedShot(float curveHeight, float speed)
+    {
+        var shot = SceneObject.CreateTemplate("GuidedShot");
+        var body = shot.AddComponent<MeshShape>();
+        body.Size = new Vector3(0.22f, 0.22f, 0.6f);
+        body.Color = Rgba.Hex(0xff9f1c);
+        body.Lit = false;
+        var curve = shot.AddComponent<BezierCurve>();
+        curve.curveHeight = curveHeight;
+        curve.speed = speed;
+        return shot;
+    }
+
+    /// <summary>A launcher by the track: a guided bullet every 4 s from its top.</summary>
+    public static SceneObject Launcher()
+    {
+        var root = SceneObject.CreateTemplate("Launcher");
+        var foot = root.AddComponent<MeshShape>();
+        foot.Shape = ShapeKind.Cylinder;
+        foot.Size = new Vector3(1.2f, 1.2f, 1.2f);
+        foot.Offset = new Vector3(0, 0.6f, 0);
+        foot.Color = Rgba.Hex(0x4a5568);
+        var launcher = root.AddComponent<BezierBulletInstantiate>();
+        launcher.bulletPrefeb = GuidedShot;
+        launcher.pos = Point(root, "LaunchPoint", new Vector3(0, 1.4f, 0));
+        return root;
+    }
+
+    /// <summary>An armed friend: walks while the crowd runs; once it stands, fires <see cref="PlayerShot"/>s every 6 s.</summary>
+    public static SceneObject FiringFriend()
+    {
+        var friend = SceneObject.CreateTemplate("FiringFriend");
+        friend.AddComponent<ModelRenderer>().Model = Characters.FiringFriend;
+        var anim = friend.AddComponent<Animator>();
+        anim.controller = Characters.FriendModel;
+
+        var gunObject = friend.CreateChild("Firing");
+        var gun = gunObject.AddComponent<EnemyBullet>();
+        gun.bulletPrefeb = PlayerShot;
+        gun.shootingForce = PlayerShotForce;
+        gun.shootingpoint = Muzzle(gunObject, new Vector3(0.22f, 0.62f, 0.6f));
+
+        var behaviour = friend.AddComponent<ForFiringFriend>();
+        behaviour.Firing = gunObject;
+        behaviour.Frf = anim;
+        return friend;
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // Effects and obstacles.
+    // ---------------------------------------------------------------------------------------------
+
+    /// <summary>A flash by the track that blazes for 2 s every 4 s.</summary>
+    public static SceneObject Flash()
+    {
+        var root = SceneObject.CreateTemplate("Flash");
+        var burst = root.CreateChild("Burst");
+        burst.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
+        var ps = burst.AddComponent<ParticleSystem>();
+        ps.Color = Rgba.Hex(0xffc94a);
+        ps.StartSize = 0.35f;
+        ps.Lifetime = 0.5f;
+        ps.Speed = 4.5f;
+        ps.Gravity = 2f;
+        ps.BurstOnPlay = 20;
+        ps.Rate = 40;
+        root.AddComponent<Particle_Effect>().MuzzleFlash = [ps];
+        return root;
+    }
+
+    /// <summary>A striped bar, tag "Obs", that swings across the track: x = cos(game time) × <paramref name="swing"/>.</summary>
+    public static SceneObject SwingingObstacle(float swing, float width = 3f)
+    {
+        var root = SceneObject.CreateTemplate("Obstacle");
+        root.Tag = "Obs";
+        var bar = root.AddComponent<MeshShape>();
+        bar.Size = new Vector3(width, 1.1f, 0.7f);
+        bar.Offset = new Vector3(0, 0.55f, 0);
+        bar.Color = Rgba.Hex(0xf2f2f2);
+        var band = root.AddComponent<MeshShape>();
+        band.Size = new Vector3(width * 0.34f, 1.12f, 0.72f);
+        band.Offset = new Vector3(0, 0.55f, 0);
+        band.Color = Rgba.Hex(0xe53935);
+        var box = root.AddComponent<BoxVolume>();
+        box.Size = new Vector3(width, 1.1f, 0.7f);
+        box.Center = new Vector3(0, 0.55f, 0);
+        box.Layer = GameLayers.Obstacles;
+        root.AddComponent<ObstacleManager>().speed = swing;
+        return root;
+    }
+
+    // ---------------------------------------------------------------------------------------------
+    // Parts.
+    // ---------------------------------------------------------------------------------------------
+
+    private static SceneObject BuildBlood()
+    {
+        var blood = SceneObject.CreateTemplate("Blood");
+        var ps = blood.AddComponent<ParticleSystem>();
+        ps.Color = BloodRed;
+        ps.StartSize = 0.16f;
+        ps.Lifetime = 0.6f;
+        ps.Speed = 2.5f;
+        ps.BurstOnPlay = 12;
+        ps.MaxParticles = 16;
+        ps.PlayOnCreate = true;
+        return blood;
+    }
+
+    private static SceneObject BuildShot(string name, string tag, Rgba color, float life)
+    {
+        var shot = SceneObject.CreateTemplate(name);
+        shot.Tag = tag;
+        var ball = shot.AddComponent<MeshShape>();
+        ball.Shape = ShapeKind.Sphere;
+        ball.Size = new Vector3(0.2f);
+        ball.Color = color;
+        ball.Lit = false;
+        shot.AddComponent<PhysicsBody>();
+        Volume(shot, 0.12f, GameLayers.Bullets, Vector3.Zero);
+        shot.AddComponent<Life_Script>().life = life;
+        return shot;
+    }
+
+    private static Animator Character(SceneObject soldier, ModelAsset model)
+    {
+        soldier.AddComponent<ModelRenderer>().Model = model;
+        var anim = soldier.AddComponent<Animator>();
+        anim.controller = Characters.EnemyController;
+        return anim;
+    }
+
+    private static void Volume(SceneObject o, float radius, int layer, Vector3? center = null)
+    {
+        var v = o.AddComponent<SphereVolume>();
+        v.Radius = radius;
+        v.Center = center ?? new Vector3(0, 0.55f, 0);
+        v.Layer = layer;
+    }
+
+    private static SceneObject Point(SceneObject parent, string name, Vector3 at)
+    {
+        var p = parent.CreateChild(name);
+        p.Transform.LocalPosition = at;
+        return p;
+    }
+
+    private static SceneObject Muzzle(SceneObject parent, Vector3 at)
+    {
+        var muzzle = Point(parent, "ShootingPoint", at);
+        muzzle.Transform.LocalRotation = UpAlongForward;
+        return muzzle;
+    }
+
+    private static SceneObject WorldCanvas(SceneObject parent, string name, Vector3 at, Vector2 size)
+    {
+        var o = Point(parent, name, at);
+        var canvas = o.AddComponent<Canvas>();
+        canvas.Mode = CanvasMode.World;
+        canvas.Size = size;
+        canvas.WorldScale = 0.01f;
+        return o;
+    }
+
+    private static SceneObject Stretched(SceneObject parent, string name)
+    {
+        var o = parent.CreateChild(name);
+        o.AddComponent<UIRect>().Stretch();
+        return o;
+    }
+
+    private static TextLabel WorldLabel(SceneObject parent, string name, Vector3 at, Rgba color)
+    {
+        var canvas = WorldCanvas(parent, name, at, new Vector2(260, 110));
+        var label = Stretched(canvas, "Text").AddComponent<TextLabel>();
+        label.FontSize = 84;
+        label.Color = color;
+        return label;
+    }
+}
