@@ -7,7 +7,9 @@ namespace HerdRun.Game;
 /// The templates of the enemies and of everything that fights them, for the level builder to copy:
 /// enemy crowds, the final wave with its line, panel and barrier, gunmen, guns and bullets, the launcher
 /// and its guided bullet, the firing friend, flashes and swinging obstacles.
-/// The small shared parts (blood, bullets) are built once and must not be edited.
+/// What a level places (crowds, waves, spawners, launchers, friends, flashes, obstacles) is built under the
+/// level's template when a parent is given; the parts copied at run time (soldiers, blood, bullets) are
+/// templates of their own, and the small shared ones are built once and must not be edited.
 /// </summary>
 public static class EnemyTemplates
 {
@@ -62,9 +64,9 @@ public static class EnemyTemplates
     /// An enemy crowd of <paramref name="total"/> soldiers that walks at the player's crowd at <paramref name="speed"/>,
     /// with its count above it and its pulsing sphere. Place it at <see cref="EnemyCrowdGroundY"/>.
     /// </summary>
-    public static SceneObject EnemyCrowd(int total, float speed, float soldierSpeed = 3f)
+    public static SceneObject EnemyCrowd(int total, float speed, float soldierSpeed = 3f, SceneObject? parent = null)
     {
-        var crowd = SceneObject.CreateTemplate("EnemyCrowd");
+        var crowd = Placed(parent, "EnemyCrowd");
         crowd.Transform.LocalPosition = new Vector3(0, EnemyCrowdGroundY, 0);
         // Its own volume only cues the crowd's "Walk" as the player's crowd comes into the ring; it meets nothing else.
         Volume(crowd, 5f, GameLayers.Items);
@@ -121,9 +123,9 @@ public static class EnemyTemplates
     /// Its soldiers scatter around <see cref="WaveDepth"/> ahead of the line; its barrier at
     /// <see cref="BarrierDistance"/> sinks when the wave is cleared; its panel counts the soldiers left.
     /// </summary>
-    public static SceneObject Wave(int total, int soldierHealth = 3, int soldierSpeed = 1, float lineWidth = 24f)
+    public static SceneObject Wave(int total, int soldierHealth = 3, int soldierSpeed = 1, float lineWidth = 24f, SceneObject? parent = null)
     {
-        var root = SceneObject.CreateTemplate("Wave");
+        var root = Placed(parent, "Wave");
         var wave = root.AddComponent<EnemyInstantiate>();
         wave.enabled = false;
         wave.cubePrefab = WaveSoldier(soldierHealth, soldierSpeed);
@@ -231,9 +233,9 @@ public static class EnemyTemplates
     }
 
     /// <summary>The second spawner: <paramref name="total"/> gunmen scattered around its origin, facing the crowd.</summary>
-    public static SceneObject GunmanSpawner(int total, float gunmanSpeed = 1.5f)
+    public static SceneObject GunmanSpawner(int total, float gunmanSpeed = 1.5f, SceneObject? parent = null)
     {
-        var root = SceneObject.CreateTemplate("Gunmen");
+        var root = Placed(parent, "Gunmen");
         var spawner = root.AddComponent<DifferentEnemy>();
         spawner.cubePrefab = Gunman(gunmanSpeed);
         spawner.TotalEnemy = total;
@@ -285,9 +287,9 @@ public static class EnemyTemplates
     }
 
     /// <summary>A launcher by the track: a guided bullet every 4 s from its top.</summary>
-    public static SceneObject Launcher()
+    public static SceneObject Launcher(SceneObject? parent = null)
     {
-        var root = SceneObject.CreateTemplate("Launcher");
+        var root = Placed(parent, "Launcher");
         var foot = root.AddComponent<MeshShape>();
         foot.Shape = ShapeKind.Cylinder;
         foot.Size = new Vector3(1.2f, 1.2f, 1.2f);
@@ -300,9 +302,9 @@ public static class EnemyTemplates
     }
 
     /// <summary>An armed friend: walks while the crowd runs; once it stands, fires <see cref="PlayerShot"/>s every 6 s.</summary>
-    public static SceneObject FiringFriend()
+    public static SceneObject FiringFriend(SceneObject? parent = null)
     {
-        var friend = SceneObject.CreateTemplate("FiringFriend");
+        var friend = Placed(parent, "FiringFriend");
         friend.AddComponent<ModelRenderer>().Model = Characters.FiringFriend;
         var anim = friend.AddComponent<Animator>();
         anim.controller = Characters.FriendModel;
@@ -324,9 +326,9 @@ public static class EnemyTemplates
     // ---------------------------------------------------------------------------------------------
 
     /// <summary>A flash by the track that blazes for 2 s every 4 s.</summary>
-    public static SceneObject Flash()
+    public static SceneObject Flash(SceneObject? parent = null)
     {
-        var root = SceneObject.CreateTemplate("Flash");
+        var root = Placed(parent, "Flash");
         var burst = root.CreateChild("Burst");
         burst.Transform.LocalPosition = new Vector3(0, 0.3f, 0);
         var ps = burst.AddComponent<ParticleSystem>();
@@ -342,9 +344,9 @@ public static class EnemyTemplates
     }
 
     /// <summary>A striped bar, tag "Obs", that swings across the track: x = cos(game time) × <paramref name="swing"/>.</summary>
-    public static SceneObject SwingingObstacle(float swing, float width = 3f)
+    public static SceneObject SwingingObstacle(float swing, float width = 3f, SceneObject? parent = null)
     {
-        var root = SceneObject.CreateTemplate("Obstacle");
+        var root = Placed(parent, "SwingingObstacle");
         root.Tag = "Obs";
         var bar = root.AddComponent<MeshShape>();
         bar.Size = new Vector3(width, 1.1f, 0.7f);
@@ -365,6 +367,10 @@ public static class EnemyTemplates
     // ---------------------------------------------------------------------------------------------
     // Parts.
     // ---------------------------------------------------------------------------------------------
+
+    // What a level places is built under the level's template when one is given, else as a template of its own.
+    private static SceneObject Placed(SceneObject? parent, string name) =>
+        parent?.CreateChild(name) ?? SceneObject.CreateTemplate(name);
 
     private static SceneObject BuildBlood()
     {
