@@ -58,7 +58,7 @@ internal static class CombatKit
         return source;
     }
 
-    public static GameManager Game(Engine e)
+    public static GameManager Manager(Engine e)
     {
         var o = e.CreateObject("Game");
         var game = o.AddComponent<GameManager>();
