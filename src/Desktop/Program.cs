@@ -4,7 +4,54 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("HerdRun: the window is not built yet.");
-        return 0;
+        var parsed = CommandLine.Parse(args);
+        if (parsed.Options is not { } options)
+        {
+            Console.Error.WriteLine($"HerdRun: {parsed.Error}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return CommandLine.ExitBadArguments;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (!options.Headless && !DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.Message);
+            return CommandLine.ExitBadArguments;
+        }
+
+        GameSession? session = null;
+        try
+        {
+            session = GameSession.Create(options);
+            if (session.StartScene(options) is not { } scene)
+            {
+                Console.Error.WriteLine($"HerdRun: unknown scene \"{options.Scene}\" (known: {string.Join(", ", session.Engine.Scenes.Names)})");
+                Console.Error.WriteLine(CommandLine.Usage);
+                return CommandLine.ExitBadArguments;
+            }
+            if (options.BenchRenderSoldiers is not null && scene != Game.Scenes.DemoScene.Name) scene = Game.Scenes.DemoScene.Name;
+            return options.Headless ? HeadlessRunner.Run(session, options, scene) : WindowApp.Run(session, options, scene);
+        }
+        catch (Exception e)
+        {
+            // The whole story goes to the log file; the console gets one line.
+            session?.Log.Error($"HerdRun stopped by an error: {e}");
+            string where = session is null ? "" : $" (details in {session.LogPath})";
+            Console.Error.WriteLine($"HerdRun stopped after an error: {FirstLine(e.Message)}{where}");
+            return 1;
+        }
+        finally
+        {
+            session?.Dispose();
+        }
+    }
+
+    private static string FirstLine(string text)
+    {
+        int nl = text.IndexOfAny(['\r', '\n']);
+        return nl < 0 ? text : text[..nl];
     }
 }

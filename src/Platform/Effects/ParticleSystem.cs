@@ -24,6 +24,8 @@ public sealed class ParticleSystem : Component
     /// <summary>Particles per second while playing (0: bursts only).</summary>
     public float Rate;
     public bool PlayOnCreate;
+    /// <summary>Drawn by adding light (sparks, glows) rather than by covering what is behind.</summary>
+    public bool Additive;
     public int MaxParticles = 256;
 
     [NotCopied] private readonly List<Particle> _particles = new();

@@ -1,0 +1,63 @@
+using HerdRun.Game;
+using HerdRun.Platform;
+
+namespace HerdRun.Desktop;
+
+/// <summary>The engine with its data folder, log and settings, built the way the headless host builds it.</summary>
+public sealed class GameSession : IDisposable
+{
+    public const string GamePlayScene = "GamePlay";
+    public const string SelectedLevelKey = "SelectedLevel";
+
+    private GameSession(string dataDir, GameLog log, SettingsStore settings, Engine engine)
+    {
+        DataDir = dataDir;
+        Log = log;
+        Settings = settings;
+        Engine = engine;
+    }
+
+    public string DataDir { get; }
+    public string LogPath => Path.Combine(DataDir, "herdrun.log");
+    public GameLog Log { get; }
+    public SettingsStore Settings { get; }
+    public Engine Engine { get; }
+
+    public static GameSession Create(AppOptions options)
+    {
+        string dir = DataFolder.Resolve(options.DataDir);
+        // The log goes to its file only: the console gets one-line messages, never a wall of text.
+        var log = new GameLog(Path.Combine(dir, "herdrun.log"), echoToStderr: false);
+        var settings = new SettingsStore(dir, log);
+        int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
+        var engine = new Engine(new EngineOptions { Settings = settings, Log = log, Seed = seed });
+        GameApp.RegisterScenes(engine);
+        StaticSlots.Reset(typeof(GameApp).Assembly);
+        log.Info($"HerdRun starting: data in '{dir}', seed {seed}{(options.Headless ? ", headless" : "")}.");
+        if (options.Level is { } level) settings.SetInt(SelectedLevelKey, level);
+        return new GameSession(dir, log, settings, engine);
+    }
+
+    /// <summary>The scene to open: the one asked for, straight into play for a headless level run, else the game's first.</summary>
+    public string? StartScene(AppOptions options)
+    {
+        if (options.Scene is { } asked) return Engine.Scenes.Has(asked) ? asked : null;
+        if (options.Headless && options.Level is not null && Engine.Scenes.Has(GamePlayScene)) return GamePlayScene;
+        return GameApp.FirstScene;
+    }
+
+    /// <summary>The bot asked for on the command line, or null (then a warning says why).</summary>
+    public IInputSource? CreateBot(AppOptions options)
+    {
+        if (options.AutoplayMode is not { } mode) return null;
+        var bot = GameApp.CreateBot(Engine, mode);
+        if (bot is null) Log.Warn($"The game has no \"{mode}\" bot yet; using the normal input.");
+        return bot;
+    }
+
+    public void Dispose()
+    {
+        Log.Info("HerdRun stopped.");
+        Log.Dispose();
+    }
+}

@@ -1,0 +1,60 @@
+using System.Numerics;
+using HerdRun.Platform;
+using Raylib_cs;
+
+namespace HerdRun.Desktop;
+
+/// <summary>What the window's pointer and keyboard did this frame.</summary>
+public interface IPointerDevice
+{
+    /// <summary>The pointer in window pixels.</summary>
+    Vector2 Position { get; }
+    bool PrimaryHeld { get; }
+    /// <summary>Game key names pressed since the last frame ("Escape", "Space", "A", "7", ...).</summary>
+    IEnumerable<string> KeysPressed();
+}
+
+/// <summary>
+/// The left mouse button as touch 0, in reference pixels of the letterboxed view, so a drag measures the same
+/// at any window size; the pointer is passed every frame for hover. Keys go to the engine by name.
+/// </summary>
+public sealed class MouseInput(IPointerDevice device, Func<ViewRect> view) : IInputSource
+{
+    private readonly PointerTracker _tracker = new();
+
+    public void Read(InputState state)
+    {
+        var v = view();
+        var position = PointerTracker.WindowToReference(device.Position, v.Origin, v.Size);
+        _tracker.Update(device.PrimaryHeld, position, state);
+        foreach (var key in device.KeysPressed()) state.AddKeyPress(key);
+    }
+}
+
+/// <summary>Raylib's mouse and keyboard.</summary>
+public sealed class RaylibPointerDevice : IPointerDevice
+{
+    private readonly List<string> _keys = new();
+
+    public Vector2 Position => Raylib.GetMousePosition();
+    public bool PrimaryHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
+
+    public IEnumerable<string> KeysPressed()
+    {
+        _keys.Clear();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            if (KeyName((KeyboardKey)key) is { } name) _keys.Add(name);
+        return _keys;
+    }
+
+    public static string? KeyName(KeyboardKey key) => key switch
+    {
+        KeyboardKey.Escape => "Escape",
+        KeyboardKey.Space => "Space",
+        KeyboardKey.Enter or KeyboardKey.KpEnter => "Enter",
+        >= KeyboardKey.A and <= KeyboardKey.Z => ((char)('A' + (key - KeyboardKey.A))).ToString(),
+        >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)('0' + (key - KeyboardKey.Zero))).ToString(),
+        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => ((char)('0' + (key - KeyboardKey.Kp0))).ToString(),
+        _ => null,
+    };
+}

@@ -1,0 +1,76 @@
+using System.Numerics;
+using HerdRun.Platform;
+using Raylib_cs;
+
+namespace HerdRun.Desktop;
+
+/// <summary>Particles as soft camera-facing quads that fade out over their life.</summary>
+public sealed class ParticleRenderer : IDisposable
+{
+    private readonly Texture2D _blob;
+
+    public ParticleRenderer()
+    {
+        var image = Raylib.GenImageGradientRadial(64, 64, 0.25f, Color.White, new Color(255, 255, 255, 0));
+        _blob = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.SetTextureFilter(_blob, TextureFilter.Bilinear);
+    }
+
+    public void Draw(Engine engine, CameraView camera)
+    {
+        bool any = false;
+        foreach (var system in engine.All<ParticleSystem>())
+        {
+            if (system.Particles.Count == 0 || !system.Object.ActiveInHierarchy) continue;
+            if (!any)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.DisableBackfaceCulling();
+                any = true;
+            }
+            Raylib.BeginBlendMode(system.Additive ? BlendMode.Additive : BlendMode.Alpha);
+            DrawSystem(system, camera);
+            Raylib.EndBlendMode();
+        }
+        if (any)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+        }
+    }
+
+    private void DrawSystem(ParticleSystem system, CameraView camera)
+    {
+        var right = camera.Right;
+        var up = camera.Up;
+        var c = system.Color;
+        Rlgl.SetTexture(_blob.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var p in system.Particles)
+        {
+            float life = p.Life > 0 ? Math.Clamp(p.Age / p.Life, 0, 1) : 1;
+            float half = p.Size * (1 - 0.35f * life) * 0.5f;
+            byte alpha = (byte)(c.A * (1 - life) * (1 - life * 0.3f));
+            var r = right * half;
+            var u = up * half;
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Color4ub(c.R, c.G, c.B, alpha);
+            Rlgl.Normal3f(0, 0, 1);
+            Vertex(p.Position - r - u, 0, 1);
+            Vertex(p.Position + r - u, 1, 1);
+            Vertex(p.Position + r + u, 1, 0);
+            Vertex(p.Position - r + u, 0, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose() => Raylib.UnloadTexture(_blob);
+}

@@ -1,0 +1,141 @@
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Desktop;
+
+/// <summary>Instances of one mesh in one colour: one draw call. Matrices are stored transposed, as Raylib reads them.</summary>
+public sealed class InstanceBatch(ShapeKind shape, Rgba color, bool lit)
+{
+    public ShapeKind Shape { get; } = shape;
+    public Rgba Color { get; } = color;
+    public bool Lit { get; } = lit;
+    public Matrix4x4[] Matrices = new Matrix4x4[64];
+    public int Count;
+
+    public void Add(in Matrix4x4 world)
+    {
+        if (Count == Matrices.Length) Array.Resize(ref Matrices, Count * 2);
+        Matrices[Count++] = Matrix4x4.Transpose(world);
+    }
+}
+
+/// <summary>A see-through shape, drawn after the solids from far to near.</summary>
+public readonly record struct TranslucentItem(ShapeKind Shape, Rgba Color, bool Lit, Matrix4x4 World, float Depth);
+
+/// <summary>
+/// Turns the scene's shapes and posed characters into instance batches grouped by (mesh, colour),
+/// plus the round shadows and the sorted translucent shapes. Pure arithmetic: no drawing here.
+/// </summary>
+public sealed class SceneBatcher
+{
+    public const float ShadowDiameter = 0.78f;
+
+    private readonly Dictionary<(ShapeKind, Rgba, bool), InstanceBatch> _byKey = new();
+    private readonly List<InstanceBatch> _solid = new();
+    private readonly List<TranslucentItem> _translucent = new();
+    private readonly Dictionary<ModelAsset, ModelInfo> _models = new(ReferenceEqualityComparer.Instance);
+    private static readonly Comparison<TranslucentItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
+
+    public InstanceBatch Shadows { get; } = new(ShapeKind.Plane, Rgba.Black, lit: false);
+    /// <summary>Batches with at least one instance this frame.</summary>
+    public IReadOnlyList<InstanceBatch> Solid => _solid;
+    public IReadOnlyList<TranslucentItem> Translucent => _translucent;
+    public int CharactersDrawn { get; private set; }
+    public int CharactersCulled { get; private set; }
+
+    private sealed class ModelInfo(ModelAsset model)
+    {
+        public readonly ModelPart[] Parts = model.Parts.ToArray();
+        public readonly ModelPart? RightArm = model.Parts.FirstOrDefault(p => p.Limb == Limb.ArmRight);
+    }
+
+    public void Collect(Engine engine, CameraView camera)
+    {
+        foreach (var b in _solid) b.Count = 0;
+        _solid.Clear();
+        _translucent.Clear();
+        Shadows.Count = 0;
+        CharactersDrawn = CharactersCulled = 0;
+        float far = camera.Camera?.Far ?? 400f;
+
+        foreach (var shape in engine.All<MeshShape>())
+        {
+            if (!shape.IsActiveAndEnabled) continue;
+            var t = shape.Transform;
+            var size = shape.Shape == ShapeKind.Plane ? new Vector3(shape.Size.X, 1, shape.Size.Z) : shape.Size;
+            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(shape.Offset) * WorldOf(t.Position, t);
+            if (shape.Translucent)
+                _translucent.Add(new TranslucentItem(shape.Shape, shape.Color, shape.Lit, world, camera.Depth(world.Translation)));
+            else
+                BatchFor(shape.Shape, shape.Color, shape.Lit).Add(world);
+        }
+
+        var vp = camera.ViewProjection;
+        float cullX = camera.Projection.M11, cullY = camera.Projection.M22;
+        foreach (var renderer in engine.All<ModelRenderer>())
+        {
+            if (!renderer.IsActiveAndEnabled || renderer.Model is not { } model) continue;
+            var t = renderer.Transform;
+            var position = t.Position;
+            position.Y = MathF.Max(position.Y, 0); // enemies walk a little below the track: stand them on it
+
+            // Rough sphere test against the view: skip characters well outside it.
+            var clip = Vector4.Transform(new Vector4(position + new Vector3(0, 0.55f, 0), 1), vp);
+            const float radius = 0.9f;
+            if (clip.W < -radius || clip.W > far || MathF.Abs(clip.X) - clip.W > radius * cullX || MathF.Abs(clip.Y) - clip.W > radius * cullY)
+            {
+                CharactersCulled++;
+                continue;
+            }
+            CharactersDrawn++;
+
+            var info = InfoOf(model);
+            var world = WorldOf(position, t);
+            string state = "idle";
+            float stateTime = 0;
+            if (renderer.Object.GetComponent<Animator>() is { } animator)
+            {
+                state = animator.State;
+                stateTime = animator.StateTime;
+            }
+            var frame = CharacterPose.Compute(state, stateTime, CharacterPose.PhaseOf(renderer.Object));
+            foreach (var part in info.Parts)
+            {
+                var color = Multiply(part.Color, renderer.Tint);
+                BatchFor(part.Shape, color, lit: true).Add(CharacterPose.PartMatrix(part, frame, info.RightArm) * world);
+            }
+
+            if (model.CastsRoundShadow)
+            {
+                var s = t.LossyScale;
+                // A fallen character's shadow slides under its body.
+                float lying = state == "death" ? Math.Clamp(stateTime / CharacterPose.FallSeconds, 0, 1) : 0;
+                var under = position + Vector3.Transform(new Vector3(0, 0, -0.45f * lying), t.Rotation);
+                Shadows.Add(Matrix4x4.CreateScale(ShadowDiameter * s.X * (1 + 0.3f * lying), 1, ShadowDiameter * s.Z * (1 + 0.6f * lying))
+                            * Matrix4x4.CreateTranslation(under.X, 0.015f, under.Z));
+            }
+        }
+
+        _translucent.Sort(FarFirst);
+    }
+
+    private static Matrix4x4 WorldOf(Vector3 position, Transform t) =>
+        Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);
+
+    private InstanceBatch BatchFor(ShapeKind shape, Rgba color, bool lit)
+    {
+        if (!_byKey.TryGetValue((shape, color, lit), out var batch))
+            _byKey[(shape, color, lit)] = batch = new InstanceBatch(shape, color, lit);
+        if (batch.Count == 0) _solid.Add(batch);
+        return batch;
+    }
+
+    private ModelInfo InfoOf(ModelAsset model)
+    {
+        if (!_models.TryGetValue(model, out var info)) _models[model] = info = new ModelInfo(model);
+        return info;
+    }
+
+    public static Rgba Multiply(Rgba a, Rgba b) =>
+        b == Rgba.White ? a : new Rgba((byte)(a.R * b.R / 255), (byte)(a.G * b.G / 255), (byte)(a.B * b.B / 255), (byte)(a.A * b.A / 255));
+}

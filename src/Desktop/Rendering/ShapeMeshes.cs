@@ -1,0 +1,207 @@
+using System.Numerics;
+using HerdRun.Platform;
+using Raylib_cs;
+
+namespace HerdRun.Desktop;
+
+/// <summary>
+/// The unit meshes every shape is drawn from: a 1×1×1 box, spheres and cylinders of diameter 1,
+/// a capsule 1 tall whose round ends are true halves of a sphere at a 1:2 size, and a 1×1 ground plane.
+/// </summary>
+public sealed class ShapeMeshes : IDisposable
+{
+    private readonly Dictionary<ShapeKind, Mesh> _meshes = new();
+
+    public ShapeMeshes()
+    {
+        _meshes[ShapeKind.Box] = Upload(MeshBuilder.Box());
+        _meshes[ShapeKind.Sphere] = Upload(MeshBuilder.Sphere(rings: 7, segments: 10));
+        _meshes[ShapeKind.Cylinder] = Upload(MeshBuilder.Cylinder(segments: 16));
+        _meshes[ShapeKind.Capsule] = Upload(MeshBuilder.Capsule(rings: 4, segments: 12));
+        _meshes[ShapeKind.Plane] = Upload(MeshBuilder.Plane());
+    }
+
+    public Mesh this[ShapeKind kind] => _meshes[kind];
+
+    private static unsafe Mesh Upload(MeshBuilder b)
+    {
+        var mesh = new Mesh(b.Positions.Count, b.Indices.Count / 3);
+        mesh.AllocVertices();
+        mesh.AllocNormals();
+        mesh.AllocTexCoords();
+        mesh.AllocIndices();
+        var v = mesh.VerticesAs<Vector3>();
+        var n = mesh.NormalsAs<Vector3>();
+        var uv = mesh.TexCoordsAs<Vector2>();
+        var idx = mesh.IndicesAs<ushort>();
+        for (int i = 0; i < b.Positions.Count; i++)
+        {
+            v[i] = b.Positions[i];
+            n[i] = b.Normals[i];
+            uv[i] = b.TexCoords[i];
+        }
+        for (int i = 0; i < b.Indices.Count; i++) idx[i] = b.Indices[i];
+        Raylib.UploadMesh(ref mesh, false);
+        return mesh;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+        _meshes.Clear();
+    }
+}
+
+/// <summary>Collects vertices and triangles. Triangles are given counter-clockwise seen from outside.</summary>
+public sealed class MeshBuilder
+{
+    public readonly List<Vector3> Positions = new();
+    public readonly List<Vector3> Normals = new();
+    public readonly List<Vector2> TexCoords = new();
+    public readonly List<ushort> Indices = new();
+
+    public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+    {
+        Positions.Add(p);
+        Normals.Add(n);
+        TexCoords.Add(uv);
+        return Positions.Count - 1;
+    }
+
+    // The view mirrors handedness (+x stays on the right looking down +z), so what is counter-clockwise
+    // from outside in the world is clockwise on screen: store the other winding.
+    public void Triangle(int a, int b, int c)
+    {
+        Indices.Add((ushort)a);
+        Indices.Add((ushort)c);
+        Indices.Add((ushort)b);
+    }
+
+    public void Quad(int a, int b, int c, int d)
+    {
+        Triangle(a, b, c);
+        Triangle(a, c, d);
+    }
+
+    public static MeshBuilder Box()
+    {
+        var m = new MeshBuilder();
+        Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
+        foreach (var n in normals)
+        {
+            // Two axes across the face, chosen so (u × v) = n.
+            var u = MathF.Abs(n.Y) > 0.5f ? new Vector3(n.Y, 0, 0) : Vector3.Cross(Vector3.UnitY, n);
+            var v = Vector3.Cross(n, u);
+            var c = n * 0.5f;
+            int a = m.Vertex(c - u * 0.5f - v * 0.5f, n, new Vector2(0, 0));
+            int b = m.Vertex(c + u * 0.5f - v * 0.5f, n, new Vector2(1, 0));
+            int d = m.Vertex(c + u * 0.5f + v * 0.5f, n, new Vector2(1, 1));
+            int e = m.Vertex(c - u * 0.5f + v * 0.5f, n, new Vector2(0, 1));
+            m.Quad(a, b, d, e);
+        }
+        return m;
+    }
+
+    public static MeshBuilder Sphere(int rings, int segments)
+    {
+        var m = new MeshBuilder();
+        for (int r = 0; r <= rings; r++)
+        {
+            float polar = MathF.PI * r / rings;
+            for (int s = 0; s <= segments; s++)
+            {
+                float az = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(az), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(az));
+                m.Vertex(n * 0.5f, n, new Vector2(s / (float)segments, r / (float)rings));
+            }
+        }
+        StitchGrid(m, 0, rings, segments);
+        return m;
+    }
+
+    public static MeshBuilder Cylinder(int segments)
+    {
+        var m = new MeshBuilder();
+        int side = m.Positions.Count;
+        for (int s = 0; s <= segments; s++)
+        {
+            float az = MathF.Tau * s / segments;
+            var n = new Vector3(MathF.Cos(az), 0, MathF.Sin(az));
+            m.Vertex(n * 0.5f + new Vector3(0, 0.5f, 0), n, new Vector2(s / (float)segments, 0));
+            m.Vertex(n * 0.5f - new Vector3(0, 0.5f, 0), n, new Vector2(s / (float)segments, 1));
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            int top0 = side + 2 * s, bottom0 = top0 + 1, top1 = top0 + 2, bottom1 = top0 + 3;
+            m.Quad(top0, top1, bottom1, bottom0);
+        }
+        Cap(m, segments, 0.5f, Vector3.UnitY);
+        Cap(m, segments, -0.5f, -Vector3.UnitY);
+        return m;
+    }
+
+    private static void Cap(MeshBuilder m, int segments, float y, Vector3 n)
+    {
+        int centre = m.Vertex(new Vector3(0, y, 0), n, new Vector2(0.5f, 0.5f));
+        int first = m.Positions.Count;
+        for (int s = 0; s <= segments; s++)
+        {
+            float az = MathF.Tau * s / segments;
+            m.Vertex(new Vector3(MathF.Cos(az) * 0.5f, y, MathF.Sin(az) * 0.5f), n, new Vector2(0.5f + MathF.Cos(az) * 0.5f, 0.5f + MathF.Sin(az) * 0.5f));
+        }
+        for (int s = 0; s < segments; s++)
+        {
+            if (n.Y > 0) m.Triangle(centre, first + s + 1, first + s);
+            else m.Triangle(centre, first + s, first + s + 1);
+        }
+    }
+
+    /// <summary>1 tall, 1 across: a 0.5-tall tube between two half-spheres squashed to 0.25 (round at a 1:2 size).</summary>
+    public static MeshBuilder Capsule(int rings, int segments)
+    {
+        var m = new MeshBuilder();
+        int rows = 2 * rings + 1; // rings per cap plus the tube's two edge rows share the equator rows
+        for (int r = 0; r <= rows; r++)
+        {
+            // Polar angle runs 0..π over the rows, with the equator duplicated to make the tube.
+            bool top = r <= rings;
+            float polar = top ? MathF.PI / 2 * r / rings : MathF.PI / 2 + MathF.PI / 2 * (r - rings - 1) / rings;
+            float yShift = top ? 0.25f : -0.25f;
+            for (int s = 0; s <= segments; s++)
+            {
+                float az = MathF.Tau * s / segments;
+                var n = new Vector3(MathF.Sin(polar) * MathF.Cos(az), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(az));
+                var p = new Vector3(n.X * 0.5f, n.Y * 0.25f + yShift, n.Z * 0.5f);
+                // The squashed ends need their normals stretched back the other way.
+                var bent = Vector3.Normalize(new Vector3(n.X, n.Y * 2, n.Z));
+                m.Vertex(p, bent, new Vector2(s / (float)segments, r / (float)rows));
+            }
+        }
+        StitchGrid(m, 0, rows, segments);
+        return m;
+    }
+
+    public static MeshBuilder Plane()
+    {
+        var m = new MeshBuilder();
+        var up = Vector3.UnitY;
+        int a = m.Vertex(new Vector3(-0.5f, 0, -0.5f), up, new Vector2(0, 0));
+        int b = m.Vertex(new Vector3(0.5f, 0, -0.5f), up, new Vector2(1, 0));
+        int c = m.Vertex(new Vector3(0.5f, 0, 0.5f), up, new Vector2(1, 1));
+        int d = m.Vertex(new Vector3(-0.5f, 0, 0.5f), up, new Vector2(0, 1));
+        m.Quad(a, d, c, b);
+        return m;
+    }
+
+    // Rows of (segments + 1) vertices from the top down: join each row to the next.
+    private static void StitchGrid(MeshBuilder m, int start, int rows, int segments)
+    {
+        int stride = segments + 1;
+        for (int r = 0; r < rows; r++)
+            for (int s = 0; s < segments; s++)
+            {
+                int a = start + r * stride + s, b = a + 1, c = a + stride + 1, d = a + stride;
+                m.Quad(a, b, c, d);
+            }
+    }
+}
