@@ -1,3 +1,4 @@
+using HerdRun.Game.Autoplay;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -9,16 +10,32 @@ public sealed record LevelOutcome(string Outcome, int Count);
 public static class GameApp
 {
     /// <summary>The scene the app opens with.</summary>
-    public static string FirstScene => Scenes.DemoScene.Name;
+    public static string FirstScene => Scenes.HomeScene.Name;
 
     public static void RegisterScenes(Engine engine)
     {
         Scenes.DemoScene.Register(engine);
+        Scenes.HomeScene.Register(engine);
+        Scenes.GamePlayScene.Register(engine);
     }
 
     /// <summary>A bot that plays the level as a finger would ("autoplay" or "careless"); null for an unknown mode.</summary>
-    public static IInputSource? CreateBot(Engine engine, string mode) => null;
+    public static IInputSource? CreateBot(Engine engine, string mode) => mode switch
+    {
+        "autoplay" => new AutoplayBot(engine, steer: true),
+        "careless" => new AutoplayBot(engine, steer: false),
+        _ => null,
+    };
 
     /// <summary>"won" or "failed" once the level in play has ended; null while it runs.</summary>
-    public static LevelOutcome? Outcome(Engine engine) => null;
+    public static LevelOutcome? Outcome(Engine engine)
+    {
+        if (engine.SceneName != Scenes.GamePlayScene.Name) return null;
+        if (!GameManager.instance.IsLive()) return null;
+        var game = GameManager.instance!;
+        int count = PlayerHerd.ins.IsLive() ? PlayerHerd.ins!.herd.Count : 0;
+        if (game.LevelComplete is { ActiveSelf: true }) return new LevelOutcome("won", count);
+        if (game.LevelFailed is { ActiveSelf: true }) return new LevelOutcome("failed", count);
+        return null;
+    }
 }

@@ -162,7 +162,7 @@ public sealed partial class PlayerHerd
         friend.Transform.Position = new Vector3(x, y, z);
         friend.Transform.SetParent(Transform, keepWorld: true);
         if (friend.GetComponent<MainPlayer>() is { } member) member.enabled = true;
-        if (friend.GetComponent<TriggerVolume>() is { } volume) volume.Layer = GameLayers.Members;
+        if (friend.GetComponent<TriggerVolume>() is { } volume) JoinAsMember(volume);
         friend.Tag = newMemeber.IsLive() ? newMemeber!.Tag : "MainPlayer";
         if (friend.ChildCount > 0) friend.GetChild(0).SetActive(true);
         if (friend.ChildCount > 1 && friend.GetChild(1).GetComponent<Animator>() is { } model) model.SetTrigger("walk");
@@ -201,6 +201,13 @@ public sealed partial class PlayerHerd
     {
         int keep = Math.Max(numberOfInstances, 0);
         while (herd.Count > keep) RemovePosition(herd.Count - 1);
+    }
+
+    // A waiting friend is easy to reach; once in the crowd its body is a member's, meeting what members meet.
+    private static void JoinAsMember(TriggerVolume volume)
+    {
+        volume.Layer = GameLayers.Members;
+        if (volume is SphereVolume sphere) sphere.Radius = MemberTemplates.MemberRadius;
     }
 
     private static void PlaySound(AudioClip? clip) => SoundManager.ins?.SoundPlay(clip);

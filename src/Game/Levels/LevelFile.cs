@@ -1,0 +1,112 @@
+using System.Globalization;
+using System.Text.Json;
+
+namespace HerdRun.Game.Levels;
+
+/// <summary>
+/// Reads and checks one level file (JSON, comments allowed):
+/// <c>{ "name": "...", "length": 600, "items": [ { "kind": "Add", "z": 80, "x": -5, "num": 5 }, ... ] }</c>.
+/// Anything it can't use is refused with one line naming the file, the item and the field.
+/// </summary>
+public static class LevelFile
+{
+    private static readonly JsonDocumentOptions Options = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
+    private static readonly string[] TopFields = ["name", "length", "items"];
+    private const float FirstItemZ = 5f;
+    private const float FinishGap = 5f;
+
+    public static LevelData Parse(string file, string json)
+    {
+        JsonDocument doc;
+        try { doc = JsonDocument.Parse(json, Options); }
+        catch (JsonException e)
+        {
+            throw Fail(file, $"unreadable JSON at line {(e.LineNumber ?? 0) + 1}: {FirstSentence(e.Message)}");
+        }
+        using (doc)
+        {
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw Fail(file, "the level must be a JSON object");
+            foreach (var p in root.EnumerateObject())
+                if (Array.IndexOf(TopFields, p.Name) < 0)
+                    throw Fail(file, $"field \"{p.Name}\" is not known (known: {string.Join(", ", TopFields)})");
+
+            string name = root.TryGetProperty("name", out var n) && n.ValueKind == JsonValueKind.String ? n.GetString()! : Path.GetFileNameWithoutExtension(file);
+            if (!root.TryGetProperty("length", out var len)) throw Fail(file, "field \"length\" is missing");
+            if (len.ValueKind != JsonValueKind.Number || !len.TryGetDouble(out double length))
+                throw Fail(file, "field \"length\" must be a number");
+            if (length < LevelData.MinLength || length > LevelData.MaxLength)
+                throw Fail(file, $"field \"length\" is {Show(length)}, must be {Show(LevelData.MinLength)}..{Show(LevelData.MaxLength)}");
+            if (!root.TryGetProperty("items", out var items)) throw Fail(file, "field \"items\" is missing");
+            if (items.ValueKind != JsonValueKind.Array) throw Fail(file, "field \"items\" must be a list");
+
+            var parsed = new List<LevelItem>();
+            int index = 0;
+            foreach (var item in items.EnumerateArray())
+                parsed.Add(ParseItem(file, index++, item, length));
+            return new LevelData(file, name, (float)length, parsed);
+        }
+    }
+
+    private static LevelItem ParseItem(string file, int index, JsonElement item, double length)
+    {
+        string where = $"item {index}";
+        if (item.ValueKind != JsonValueKind.Object) throw Fail(file, $"{where} must be an object");
+        if (!item.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
+            throw Fail(file, $"{where}: field \"kind\" is missing");
+        string kindName = k.GetString()!;
+        if (!ItemKinds.Table.TryGetValue(kindName, out var kind))
+            throw Fail(file, $"{where}: unknown kind \"{kindName}\" (known: {string.Join(", ", ItemKinds.Table.Keys)})");
+        where = $"item {index} ({kindName})";
+
+        var rules = kind.Fields.ToDictionary(f => f.Name, StringComparer.Ordinal);
+        foreach (var p in item.EnumerateObject())
+            if (p.Name != "kind" && !rules.ContainsKey(p.Name))
+                throw Fail(file, $"{where}: field \"{p.Name}\" is not known (known: {string.Join(", ", kind.Fields.Select(f => f.Name))})");
+
+        var numbers = new Dictionary<string, double>(StringComparer.Ordinal);
+        var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+        foreach (var rule in kind.Fields)
+        {
+            if (!item.TryGetProperty(rule.Name, out var value))
+            {
+                if (rule.Required) throw Fail(file, $"{where}: field \"{rule.Name}\" is missing");
+                numbers[rule.Name] = rule.Default;
+                continue;
+            }
+            if (rule.Type == FieldType.Text)
+            {
+                if (value.ValueKind != JsonValueKind.String) throw Fail(file, $"{where}: field \"{rule.Name}\" must be text");
+                string text = value.GetString()!;
+                if (text.Length < rule.Min || text.Length > rule.Max)
+                    throw Fail(file, $"{where}: field \"{rule.Name}\" must be {Show(rule.Min)} to {Show(rule.Max)} characters");
+                texts[rule.Name] = text;
+                continue;
+            }
+            if (value.ValueKind != JsonValueKind.Number || !value.TryGetDouble(out double v) || !double.IsFinite(v))
+                throw Fail(file, $"{where}: field \"{rule.Name}\" must be a number");
+            if (rule.Type == FieldType.Integer && v != Math.Floor(v))
+                throw Fail(file, $"{where}: field \"{rule.Name}\" is {Show(v)}, must be a whole number");
+            if (v < rule.Min || v > rule.Max)
+                throw Fail(file, $"{where}: field \"{rule.Name}\" is {Show(v)}, must be {Show(rule.Min)}..{Show(rule.Max)}");
+            numbers[rule.Name] = v;
+        }
+
+        if (kind.OnTrack && numbers.TryGetValue("z", out double z) && (z < FirstItemZ || z > length - FinishGap))
+            throw Fail(file, $"{where}: field \"z\" is {Show(z)}, must be {Show(FirstItemZ)}..{Show(length - FinishGap)} (before the finish)");
+        if (numbers.TryGetValue("x", out double x) && numbers.TryGetValue("width", out double width) &&
+            Math.Abs(x) + width / 2 > ItemKinds.TrackEdge + 1e-9)
+            throw Fail(file, $"{where}: field \"width\" {Show(width)} at x {Show(x)} runs off the track (x −{Show(ItemKinds.TrackEdge)}..{Show(ItemKinds.TrackEdge)})");
+        return new LevelItem(index, kindName, numbers, texts);
+    }
+
+    private static LevelFileException Fail(string file, string problem) => new($"Level file {file}: {problem}.");
+
+    private static string Show(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+
+    private static string FirstSentence(string message)
+    {
+        int cut = message.IndexOf(". ", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd('.');
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+using HerdRun.Platform;
+
+namespace HerdRun.Game.Levels;
+
+/// <summary>The 14 level files next to the game, each read and checked; a file that can't be used becomes the plain road.</summary>
+public static class LevelLibrary
+{
+    public const int Count = GameManager.LevelCount;
+
+    public static string Folder => Path.Combine(AppContext.BaseDirectory, "levels");
+
+    public static string FileName(int level) => string.Create(CultureInfo.InvariantCulture, $"level{level:00}.json");
+
+    /// <summary>Reads one level; null with <paramref name="problem"/> set when the file is missing or broken.</summary>
+    public static LevelData? TryLoad(string folder, int level, out string? problem)
+    {
+        string name = FileName(level);
+        string path = Path.Combine(folder, name);
+        problem = null;
+        try
+        {
+            return LevelFile.Parse("levels/" + name, File.ReadAllText(path));
+        }
+        catch (LevelFileException e) { problem = e.Message; }
+        catch (IOException e) { problem = $"Level file levels/{name}: can't be read ({e.Message})."; }
+        catch (UnauthorizedAccessException e) { problem = $"Level file levels/{name}: can't be read ({e.Message})."; }
+        return null;
+    }
+
+    /// <summary>All 14 levels; each broken one is logged once and replaced by the plain road.</summary>
+    public static LevelData[] LoadAll(GameLog log, string? folder = null)
+    {
+        folder ??= Folder;
+        var levels = new LevelData[Count];
+        for (int i = 0; i < Count; i++)
+        {
+            var data = TryLoad(folder, i, out string? problem);
+            if (data is null)
+            {
+                log.Warn($"{problem} Playing a plain road instead.");
+                data = LevelData.Safe("levels/" + FileName(i));
+            }
+            levels[i] = data;
+        }
+        return levels;
+    }
+}

@@ -1,0 +1,103 @@
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Game.Scenes;
+
+/// <summary>The level's screen controls: level number, pause button, play button and the four panels, bound to the game manager.</summary>
+public static class GamePlayUi
+{
+    private static readonly Vector2 Top = new(0.5f, 0f);
+    private static readonly Vector2 TopRight = new(1f, 0f);
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+
+    public static void Build(Engine engine, GameManager game)
+    {
+        var canvas = UiKit.ScreenCanvas(engine, "Screen", 10);
+        var hud = canvas.AddComponent<LevelHud>();
+
+        var levelPill = canvas.CreateChild("LevelPill");
+        levelPill.AddComponent<UIRect>().Place(Top, new Vector2(0, 110), new Vector2(360, 110));
+        UiKit.Image(levelPill, Rgba.Hex(0x1e2a44, 190), roundness: 0.5f);
+        hud.levelLabel = UiKit.Label(levelPill, "LevelNumber", "Level 1", Centre, Vector2.Zero, new Vector2(360, 110), 64f);
+
+        game.playBtn = PlayButton(canvas, game);
+
+        UiKit.Button(canvas, "PauseButton", "", "pause", UiKit.Grey, TopRight, new Vector2(-100, 110), new Vector2(130, 130), game.isPause, "Escape", "P");
+
+        game.MissionComplete = MissionBanner(canvas);
+        game.PausePanel = PausePanel(canvas, game);
+        game.LevelComplete = CompletePanel(canvas, game, hud);
+        game.LevelFailed = FailedPanel(canvas, game, hud);
+    }
+
+    // The whole screen is the play button: a tap anywhere starts the run.
+    private static SceneObject PlayButton(SceneObject canvas, GameManager game)
+    {
+        var play = canvas.CreateChild("PlayButton");
+        play.AddComponent<UIRect>().Stretch();
+        UiKit.Image(play, Rgba.Clear);
+        var button = play.AddComponent<UIButton>();
+        button.onClick = game.isGamePlay;
+        button.Shortcuts = ["Space", "Enter"];
+
+        var pill = play.CreateChild("Pill");
+        pill.AddComponent<UIRect>().Place(Centre, new Vector2(0, 470), new Vector2(640, 190));
+        UiKit.Image(pill, UiKit.Green, roundness: 0.5f);
+        var icon = pill.CreateChild("Icon");
+        icon.AddComponent<UIRect>().Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110, 110));
+        UiKit.Image(icon, Rgba.White, SpriteShape.Icon, "play");
+        UiKit.Label(pill, "Caption", "Tap to play", Centre, new Vector2(55, 0), new Vector2(480, 190), 80f);
+        UiKit.Label(play, "Hint", "Drag left and right to steer", Centre, new Vector2(0, 620), new Vector2(900, 80), 48f);
+        return play;
+    }
+
+    private static SceneObject MissionBanner(SceneObject canvas)
+    {
+        var banner = canvas.CreateChild("MissionComplete");
+        banner.AddComponent<UIRect>().Place(Top, new Vector2(0, 330), new Vector2(820, 150));
+        UiKit.Image(banner, UiKit.Gold, roundness: 0.4f);
+        UiKit.Label(banner, "Text", "Mission complete!", Centre, Vector2.Zero, new Vector2(820, 150), 76f);
+        return banner;
+    }
+
+    private static SceneObject PausePanel(SceneObject canvas, GameManager game)
+    {
+        var panel = UiKit.DimPanel(canvas, "PausePanel");
+        var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(760, 820));
+        UiKit.Label(card, "Title", "Paused", Top, new Vector2(0, 110), new Vector2(700, 120), 96f);
+        UiKit.Button(card, "Resume", "Resume", "play", UiKit.Green, Top, new Vector2(0, 320), new Vector2(560, 150), game.isResume, "Space", "Enter", "Escape", "P");
+        UiKit.Button(card, "Retry", "Retry", "retry", UiKit.Orange, Top, new Vector2(0, 500), new Vector2(560, 150), game.isRetry, "R");
+        UiKit.Button(card, "Home", "Home", "home", UiKit.Grey, Top, new Vector2(0, 680), new Vector2(560, 150), game.isHome, "H");
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject CompletePanel(SceneObject canvas, GameManager game, LevelHud hud)
+    {
+        var panel = UiKit.DimPanel(canvas, "LevelComplete");
+        var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(820, 900));
+        var star = card.CreateChild("Star");
+        star.AddComponent<UIRect>().Place(Top, new Vector2(0, 0), new Vector2(200, 200));
+        UiKit.Image(star, UiKit.Gold, SpriteShape.Icon, "star");
+        hud.completeTitle = UiKit.Label(card, "Title", "Level complete!", Top, new Vector2(0, 170), new Vector2(780, 120), 84f, UiKit.Gold);
+        hud.completeCount = UiKit.Label(card, "Count", "", Top, new Vector2(0, 270), new Vector2(780, 80), 52f);
+        UiKit.Button(card, "Next", "Next level", "next", UiKit.Green, Top, new Vector2(0, 430), new Vector2(600, 160), game.Next, "Space", "Enter", "N");
+        UiKit.Button(card, "Retry", "Retry", "retry", UiKit.Orange, Top, new Vector2(0, 620), new Vector2(600, 140), game.isRetry, "R");
+        UiKit.Button(card, "Ad", "Bonus video", "ad", UiKit.Blue, Top, new Vector2(0, 790), new Vector2(600, 120), game.AdsCalling);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static SceneObject FailedPanel(SceneObject canvas, GameManager game, LevelHud hud)
+    {
+        var panel = UiKit.DimPanel(canvas, "LevelFailed");
+        var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(820, 860));
+        hud.failedTitle = UiKit.Label(card, "Title", "Level failed", Top, new Vector2(0, 120), new Vector2(780, 120), 88f, Rgba.Hex(0xff6b5e));
+        UiKit.Label(card, "Why", "Your crowd ran out of soldiers", Top, new Vector2(0, 230), new Vector2(780, 80), 46f);
+        UiKit.Button(card, "Retry", "Try again", "retry", UiKit.Green, Top, new Vector2(0, 400), new Vector2(600, 160), game.isRetry, "Space", "Enter", "R");
+        UiKit.Button(card, "Home", "Home", "home", UiKit.Grey, Top, new Vector2(0, 590), new Vector2(600, 140), game.isHome, "H");
+        UiKit.Button(card, "Ad", "Bonus video", "ad", UiKit.Blue, Top, new Vector2(0, 760), new Vector2(600, 120), game.AdsCalling);
+        panel.SetActive(false);
+        return panel;
+    }
+}

@@ -1,0 +1,24 @@
+using System.Globalization;
+using HerdRun.Platform;
+
+namespace HerdRun.Game.Scenes;
+
+/// <summary>Keeps the screen texts current: the level number at the top and the crowd brought home.</summary>
+public sealed class LevelHud : Behaviour
+{
+    public TextLabel? levelLabel;
+    public TextLabel? completeTitle;
+    public TextLabel? completeCount;
+    public TextLabel? failedTitle;
+
+    protected override void OnFrame()
+    {
+        int shown = (LevelManager.ins.IsLive() ? LevelManager.ins!.num : 0) + 1;
+        string level = "Level " + shown.ToString(CultureInfo.InvariantCulture);
+        if (levelLabel is not null) levelLabel.text = level;
+        if (completeTitle is not null) completeTitle.text = level + " complete!";
+        if (failedTitle is not null) failedTitle.text = level + " failed";
+        if (completeCount is not null && PlayerHerd.ins.IsLive())
+            completeCount.text = PlayerHerd.ins!.herd.Count.ToString(CultureInfo.InvariantCulture) + " soldiers made it";
+    }
+}

@@ -1,0 +1,20 @@
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Game.Scenes;
+
+/// <summary>The crowd's pulse: each time its animation is switched on, the ring under the crowd pops and sparkles once.</summary>
+public sealed class PulseRing : Behaviour
+{
+    public float duration = 0.35f;
+
+    protected override void OnFrame()
+    {
+        if (Object.GetComponent<Animator>() is not { enabled: true } animator) return;
+        animator.enabled = false;
+        float radius = PlayerHerd.ins.IsLive() ? MathF.Abs(PlayerHerd.ins!.RadiusSize) + 1f : 2f;
+        Transform.LocalScale = new Vector3(radius, 1, radius);
+        Engine.Tweens.ScaleFrom(Object, radius * 0.3f, null, radius * 0.3f, duration, 0f, Ease.EaseOutBack);
+        Object.GetComponent<ParticleSystem>()?.Play();
+    }
+}

@@ -1,0 +1,72 @@
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+/// <summary>The crowd's member soldier, the friend that waits to join, and the blood effect.</summary>
+public static class MemberTemplates
+{
+    public const float MemberRadius = 0.3f;
+    public const float WaitingFriendRadius = 1.2f;
+
+    public static SceneObject Blood()
+    {
+        var t = SceneObject.CreateTemplate("Blood");
+        var p = t.AddComponent<ParticleSystem>();
+        p.Color = Palette.Blood;
+        p.StartSize = 0.16f;
+        p.Lifetime = 0.5f;
+        p.Speed = 3.5f;
+        p.Gravity = 9f;
+        p.BurstOnPlay = 14;
+        p.PlayOnCreate = true;
+        return t;
+    }
+
+    public static SceneObject Member(SceneObject blood)
+    {
+        var t = SceneObject.CreateTemplate("Member");
+        t.Tag = "MainPlayer";
+        t.AddComponent<ModelRenderer>().Model = Characters.Member;
+        t.AddComponent<Animator>().controller = Characters.PlayerIdle;
+        AddBody(t, GameLayers.Members, MemberRadius);
+        var point = t.CreateChild("BloodPoint");
+        point.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+        var member = t.AddComponent<MainPlayer>();
+        member.bloodPrefeb = blood;
+        member.Pos = point;
+        return t;
+    }
+
+    /// <summary>
+    /// A friend: tagged "Friends" while it waits on the track, its member behaviour off until it joins.
+    /// Child 0 is the team band it puts on when it joins; child 1 is its body.
+    /// </summary>
+    public static SceneObject Friend(SceneObject parent, SceneObject blood, string tag = "Friends", int layer = GameLayers.Items)
+    {
+        var t = parent.CreateChild("Friend");
+        t.Tag = tag;
+        t.AddComponent<Animator>().controller = Characters.FriendIdle;
+        AddBody(t, layer, tag == "Friends" ? WaitingFriendRadius : MemberRadius);
+        var band = Parts.Shape(t, "TeamBand", ShapeKind.Cylinder, Characters.PlayerBlue, new Vector3(0.44f, 0.08f, 0.3f), new Vector3(0, 0.78f, 0));
+        band.SetActive(false);
+        var body = t.CreateChild("Body");
+        body.AddComponent<ModelRenderer>().Model = Characters.Friend;
+        body.AddComponent<Animator>().controller = Characters.FriendModel;
+        var point = t.CreateChild("BloodPoint");
+        point.Transform.LocalPosition = new Vector3(0, 0.7f, 0);
+        var member = t.AddComponent<MainPlayer>();
+        member.bloodPrefeb = blood;
+        member.Pos = point;
+        member.enabled = false;
+        return t;
+    }
+
+    private static void AddBody(SceneObject t, int layer, float radius)
+    {
+        var volume = t.AddComponent<SphereVolume>();
+        volume.Radius = radius;
+        volume.Center = new Vector3(0, 0.5f, 0);
+        volume.Layer = layer;
+    }
+}
