@@ -30,24 +30,20 @@ public static class GamePlayUi
         game.LevelFailed = FailedPanel(canvas, game, hud);
     }
 
-    // The whole screen is the play button: a tap anywhere starts the run.
+    // A big pill low on the screen: taps elsewhere steer without starting the run.
     private static SceneObject PlayButton(SceneObject canvas, GameManager game)
     {
         var play = canvas.CreateChild("PlayButton");
-        play.AddComponent<UIRect>().Stretch();
-        UiKit.Image(play, Rgba.Clear);
+        play.AddComponent<UIRect>().Place(Centre, new Vector2(0, 470), new Vector2(640, 190));
+        UiKit.Image(play, UiKit.Green, roundness: 0.5f);
         var button = play.AddComponent<UIButton>();
         button.onClick = game.isGamePlay;
         button.Shortcuts = ["Space", "Enter"];
-
-        var pill = play.CreateChild("Pill");
-        pill.AddComponent<UIRect>().Place(Centre, new Vector2(0, 470), new Vector2(640, 190));
-        UiKit.Image(pill, UiKit.Green, roundness: 0.5f);
-        var icon = pill.CreateChild("Icon");
+        var icon = play.CreateChild("Icon");
         icon.AddComponent<UIRect>().Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110, 110));
         UiKit.Image(icon, Rgba.White, SpriteShape.Icon, "play");
-        UiKit.Label(pill, "Caption", "Tap to play", Centre, new Vector2(55, 0), new Vector2(480, 190), 80f);
-        UiKit.Label(play, "Hint", "Drag left and right to steer", Centre, new Vector2(0, 620), new Vector2(900, 80), 48f);
+        UiKit.Label(play, "Caption", "Tap to play", Centre, new Vector2(55, 0), new Vector2(480, 190), 80f);
+        UiKit.Label(play, "Hint", "Drag left and right to steer", Centre, new Vector2(0, 150), new Vector2(900, 80), 48f);
         return play;
     }
 

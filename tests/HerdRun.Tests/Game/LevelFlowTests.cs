@@ -1,0 +1,83 @@
+using HerdRun.Game;
+using HerdRun.Platform;
+
+namespace HerdRun.Tests.Game;
+
+[Collection("Scenes")]
+public sealed class LevelFlowTests
+{
+    [Theory]
+    [InlineData(0, 1, 1)]
+    [InlineData(12, 13, 13)]
+    [InlineData(13, 0, 0)]
+    // A stored number outside the levels plays level 0 and moves on from there; the setting is kept until then.
+    [InlineData(20, 1, 1)]
+    public void Next_loads_the_level_scene_and_advances_the_stored_level(int stored, int expectedStored, int expectedPlayed)
+    {
+        using var f = new GameFixture(level: stored);
+        Assert.Equal(stored, f.Settings.GetInt(Store.SelectedLevel));
+        var first = f.Game;
+
+        f.Game.Next();
+        Assert.Equal(expectedStored, f.Settings.GetInt(Store.SelectedLevel));
+        f.Host.Step(2);
+
+        Assert.NotSame(first, GameManager.instance);
+        Assert.Equal(expectedPlayed, LevelManager.ins!.num);
+    }
+
+    [Fact]
+    public void Retry_replays_the_same_level_and_home_restores_time()
+    {
+        using var f = new GameFixture(level: 5);
+        f.Game.isPause();
+        f.Game.isRetry();
+        f.Host.Step(2);
+        Assert.Equal(5, f.Settings.GetInt(Store.SelectedLevel));
+        Assert.Equal(5, LevelManager.ins!.num);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+
+        GameManager.instance!.isPause();
+        GameManager.instance.isHome();
+        f.Host.Step(2);
+        Assert.Equal("Home", f.Engine.SceneName);
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+    }
+
+    [Fact]
+    public void Home_writes_first_run_defaults_once_and_its_play_button_opens_the_level()
+    {
+        using var host = new HeadlessHost(new HostOptions { ResetSlotsOf = [typeof(GameApp).Assembly], RegisterScenes = GameApp.RegisterScenes });
+        host.Load(GameApp.FirstScene);
+        Assert.Equal(1, host.Engine.Settings.GetInt(Store.ForFirst));
+        Assert.Equal(1, host.Engine.Settings.GetInt(Store.Music));
+        Assert.Equal(1, host.Engine.Settings.GetInt(Store.Sound));
+
+        host.Engine.Settings.SetInt(Store.Sound, 2);
+        host.Load("Home");
+        Assert.Equal(2, host.Engine.Settings.GetInt(Store.Sound));
+
+        host.PressKey("Enter").Step();
+        Assert.Equal("GamePlay", host.Engine.SceneName);
+    }
+
+    [Fact]
+    public void Effects_stay_silent_while_the_sound_switch_was_never_stored()
+    {
+        using var f = new GameFixture(sound: false);
+        int before = f.Effects.PlayCount;
+        GateTemplates.Gate(f.AtCrowd(), "Add", 2, 6f);
+        f.Host.Step();
+        Assert.Equal("3", f.Label);
+        Assert.Equal(before, f.Effects.PlayCount);
+    }
+
+    [Fact]
+    public void The_ad_button_without_an_ad_manager_only_says_so()
+    {
+        using var f = new GameFixture();
+        f.Game.AdsCalling();
+        Assert.Contains(f.Host.LogLines, l => l.Contains("No ad manager in this build"));
+        Assert.Equal("GamePlay", f.Engine.SceneName);
+    }
+}
