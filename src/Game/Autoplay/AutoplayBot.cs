@@ -44,6 +44,14 @@ public sealed class AutoplayBot : IInputSource
             _held = false;
             return;
         }
+        if (_engine.SceneName == GameManager.HomeScene)
+        {
+            // The home screen's play button leads into the level.
+            var home = _engine.All<UIButton>().FirstOrDefault(b => b.Object.Name == "Play" && b.IsActiveAndEnabled);
+            if (home is not null && !_held) Tap(home.Object);
+            else _held = false;
+            return;
+        }
         if (_engine.SceneName != GameManager.GamePlayScene || !GameManager.instance.IsLive()) { _held = false; return; }
         var game = GameManager.instance!;
         if (game.playBtn is { ActiveInHierarchy: true } play && !_held)

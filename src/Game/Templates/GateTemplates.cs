@@ -52,7 +52,8 @@ public static class GateTemplates
         Parts.Shape(gate, "PostRight", ShapeKind.Box, Palette.GateFrame, new Vector3(0.25f, Height + 0.3f, 0.25f), new Vector3(width / 2 - 0.12f, (Height + 0.3f) / 2, 0));
         Parts.Shape(gate, "TopBar", ShapeKind.Box, color, new Vector3(width, 0.3f, 0.3f), new Vector3(0, Height + 0.15f, 0));
         Parts.Shape(gate, "Sill", ShapeKind.Box, color.WithAlpha(200), new Vector3(width - 0.3f, 0.06f, 0.7f), new Vector3(0, 0.03f, 0), lit: false);
-        Parts.WorldLabel(gate, "Label", LabelOf(kind, num), new Vector3(0, Height * 0.55f, -0.1f), new Vector2(320, 160), 0.016f, 130f, Rgba.White);
+        var label = Parts.WorldLabel(gate, "Label", LabelOf(kind, num), new Vector3(0, Height * 0.55f, -0.1f), new Vector2(320, 160), 0.016f, 130f, Rgba.White);
+        gate.AddComponent<NearLabel>().label = label.Object.Parent;
         return gate;
     }
 }

@@ -52,7 +52,10 @@ public static class TrackTemplates
         Parts.Shape(finish, "ArchLeft", ShapeKind.Box, archColor, new Vector3(0.8f, 7f, 0.8f), new Vector3(-HalfWidth - 0.6f, 3.5f, 0));
         Parts.Shape(finish, "ArchRight", ShapeKind.Box, archColor, new Vector3(0.8f, 7f, 0.8f), new Vector3(HalfWidth + 0.6f, 3.5f, 0));
         Parts.Shape(finish, "ArchTop", ShapeKind.Box, archColor, new Vector3(HalfWidth * 2 + 2.2f, 1.4f, 0.8f), new Vector3(0, 7.4f, 0));
-        Parts.WorldLabel(finish, "Banner", "FINISH", new Vector3(0, 7.4f, -0.5f), new Vector2(600, 100), 0.03f, 80f, Rgba.White);
+        var banner = Parts.WorldLabel(finish, "Banner", "FINISH", new Vector3(0, 7.4f, -0.5f), new Vector2(600, 100), 0.03f, 80f, Rgba.White);
+        var near = finish.AddComponent<NearLabel>();
+        near.label = banner.Object.Parent;
+        near.range = 160f;
         return finish;
     }
 
