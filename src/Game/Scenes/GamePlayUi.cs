@@ -22,7 +22,7 @@ public static class GamePlayUi
 
         game.playBtn = PlayButton(canvas, game);
 
-        UiKit.Button(canvas, "PauseButton", "", "pause", UiKit.Grey, TopRight, new Vector2(-100, 110), new Vector2(130, 130), game.isPause, "Escape", "P");
+        hud.pauseButton = UiKit.Button(canvas, "PauseButton", "", "pause", UiKit.Grey, TopRight, new Vector2(-100, 110), new Vector2(130, 130), game.isPause, "Escape", "P").Object;
 
         game.MissionComplete = MissionBanner(canvas);
         game.PausePanel = PausePanel(canvas, game);
@@ -34,7 +34,7 @@ public static class GamePlayUi
     private static SceneObject PlayButton(SceneObject canvas, GameManager game)
     {
         var play = canvas.CreateChild("PlayButton");
-        play.AddComponent<UIRect>().Place(Centre, new Vector2(0, 470), new Vector2(640, 190));
+        play.AddComponent<UIRect>().Place(Centre, new Vector2(0, 640), new Vector2(640, 190));
         UiKit.Image(play, UiKit.Green, roundness: 0.5f);
         var button = play.AddComponent<UIButton>();
         button.onClick = game.isGamePlay;
@@ -43,7 +43,7 @@ public static class GamePlayUi
         icon.AddComponent<UIRect>().Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110, 110));
         UiKit.Image(icon, Rgba.White, SpriteShape.Icon, "play");
         UiKit.Label(play, "Caption", "Tap to play", Centre, new Vector2(55, 0), new Vector2(480, 190), 80f);
-        UiKit.Label(play, "Hint", "Drag left and right to steer", Centre, new Vector2(0, 150), new Vector2(900, 80), 48f);
+        UiKit.Label(play, "Hint", "Drag left and right to steer", Centre, new Vector2(0, 145), new Vector2(900, 80), 46f);
         return play;
     }
 

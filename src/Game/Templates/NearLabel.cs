@@ -6,7 +6,7 @@ namespace HerdRun.Game;
 public sealed class NearLabel : Behaviour
 {
     public SceneObject? label;
-    public float range = 95f;
+    public float range = 110f;
 
     protected override void OnFrame()
     {

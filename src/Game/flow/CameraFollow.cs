@@ -10,7 +10,7 @@ public sealed class CameraFollow : Behaviour
     public Vector3 offset = new(0, 11, -14);
     public float lookAhead = 10f;
     /// <summary>How much of the crowd's sideways place the camera takes.</summary>
-    public float followX = 0.45f;
+    public float followX = 0.7f;
     public float zSharpness = 8f;
     public float xSharpness = 2.5f;
 
