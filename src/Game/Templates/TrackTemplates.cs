@@ -65,7 +65,10 @@ public static class TrackTemplates
         var hint = level.CreateChild("Hint");
         hint.Transform.LocalPosition = at;
         hint.AddComponent<Life_Script>().life = life;
-        Parts.WorldLabel(hint, "Text", text, Vector3.Zero, new Vector2(700, 140), 0.02f, 72f, Rgba.White, Rgba.Hex(0x1e2a44, 170));
+        var label = Parts.WorldLabel(hint, "Text", text, Vector3.Zero, new Vector2(700, 140), 0.02f, 72f, Rgba.White, Rgba.Hex(0x1e2a44, 170));
+        var near = hint.AddComponent<NearLabel>();
+        near.label = label.Object.Parent;
+        near.range = 70f;
         return hint;
     }
 
