@@ -12,12 +12,14 @@ public sealed class Bullet : StraightGun
 
     private const int ShootingStance = 2;
 
+    // Every member carries a gun, so the tap is asked first: on most frames nothing else needs looking at.
     protected override void OnFrame()
     {
+        if (!Input.PrimaryWentDown) return;
         if (PlayerHerd.ins is not { } crowd || !crowd.IsLive()) return;
         if (crowd.herd.Count == 0) return;
         if (!(crowd.movSpeed > 0) && !InShootingStance(crowd)) return;
-        if (Input.PrimaryWentDown) Shoot();
+        Shoot();
     }
 
     private static bool InShootingStance(PlayerHerd crowd)

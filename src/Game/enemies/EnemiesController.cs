@@ -15,6 +15,8 @@ public sealed class EnemiesController : Behaviour
     public SceneObject? Player;
     public SceneObject? pos;
 
+    private bool unlisted;
+
     protected override void OnFirstFrame()
     {
         EnemyAnim?.SetTrigger("Walk");
@@ -27,6 +29,15 @@ public sealed class EnemiesController : Behaviour
         if (EnemyHerd.instance is { } crowd && crowd.IsLive()) crowd.ShowCount();
     }
 
+    // Only the crowd that made a soldier lists it, and only until its first fall: in a dense clash a fallen
+    // soldier is touched again and again, and searching a list of thousands each time would stall the frame.
+    private void LeaveList(EnemyHerd crowd)
+    {
+        if (unlisted || crowd.Object != Object.Parent) return;
+        crowd.herd.Remove(Object);
+        unlisted = true;
+    }
+
     protected override void OnTriggerEntered(TriggerVolume other)
     {
         if (!other.Object.CompareTag("MainPlayer") && !other.Object.CompareTag("Bullet")) return;
@@ -35,7 +46,7 @@ public sealed class EnemiesController : Behaviour
             Copy(bloodPrefeb, SoldierSteps.PositionOf(pos, Transform), Quaternion.Identity, Object);
 
         if (EnemyHerd.instance is not { } crowd || !crowd.IsLive()) return;
-        crowd.herd.Remove(Object);
+        LeaveList(crowd);
         crowd.TotalEnemy--;
         crowd.ShowCount();
         if (crowd.TotalEnemy == 0) crowd.DestroyWithSphere();
