@@ -22,7 +22,7 @@ public static class GamePlayUi
 
         game.playBtn = PlayButton(canvas, game);
 
-        hud.pauseButton = UiKit.Button(canvas, "PauseButton", "", "pause", UiKit.Grey, TopRight, new Vector2(-100, 110), new Vector2(130, 130), game.isPause, "Escape", "P").Object;
+        hud.pauseButton = UiKit.Button(canvas, "PauseButton", "", Sprites.IconPause, UiKit.Grey, TopRight, new Vector2(-100, 110), new Vector2(130, 130), game.isPause, "Escape", "P").Object;
 
         game.MissionComplete = MissionBanner(canvas);
         game.PausePanel = PausePanel(canvas, game);
@@ -35,13 +35,13 @@ public static class GamePlayUi
     {
         var play = canvas.CreateChild("PlayButton");
         play.AddComponent<UIRect>().Place(Centre, new Vector2(0, 640), new Vector2(640, 190));
-        UiKit.Image(play, UiKit.Green, roundness: 0.5f);
+        UiKit.Image(play, Sprites.ButtonGreen);
         var button = play.AddComponent<UIButton>();
         button.onClick = game.isGamePlay;
         button.Shortcuts = ["Space", "Enter"];
         var icon = play.CreateChild("Icon");
         icon.AddComponent<UIRect>().Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110, 110));
-        UiKit.Image(icon, Rgba.White, SpriteShape.Icon, "play");
+        UiKit.Image(icon, Sprites.IconPlay);
         UiKit.Label(play, "Caption", "Tap to play", Centre, new Vector2(55, 0), new Vector2(480, 190), 80f);
         UiKit.Label(play, "Hint", "Drag left and right to steer", Centre, new Vector2(0, 145), new Vector2(900, 80), 46f);
         return play;
@@ -61,9 +61,9 @@ public static class GamePlayUi
         var panel = UiKit.DimPanel(canvas, "PausePanel");
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(760, 820));
         UiKit.Label(card, "Title", "Paused", Top, new Vector2(0, 110), new Vector2(700, 120), 96f);
-        UiKit.Button(card, "Resume", "Resume", "play", UiKit.Green, Top, new Vector2(0, 320), new Vector2(560, 150), game.isResume, "Space", "Enter", "Escape", "P");
-        UiKit.Button(card, "Retry", "Retry", "retry", UiKit.Orange, Top, new Vector2(0, 500), new Vector2(560, 150), game.isRetry, "R");
-        UiKit.Button(card, "Home", "Home", "home", UiKit.Grey, Top, new Vector2(0, 680), new Vector2(560, 150), game.isHome, "H");
+        UiKit.Button(card, "Resume", "Resume", Sprites.IconPlay, Sprites.ButtonGreen, Top, new Vector2(0, 320), new Vector2(560, 150), game.isResume, "Space", "Enter", "Escape", "P");
+        UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 500), new Vector2(560, 150), game.isRetry, "R");
+        UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 680), new Vector2(560, 150), game.isHome, "H");
         panel.SetActive(false);
         return panel;
     }
@@ -74,12 +74,12 @@ public static class GamePlayUi
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(820, 900));
         var star = card.CreateChild("Star");
         star.AddComponent<UIRect>().Place(Top, new Vector2(0, 0), new Vector2(200, 200));
-        UiKit.Image(star, UiKit.Gold, SpriteShape.Icon, "star");
+        UiKit.Image(star, Sprites.IconStar);
         hud.completeTitle = UiKit.Label(card, "Title", "Level complete!", Top, new Vector2(0, 170), new Vector2(780, 120), 84f, UiKit.Gold);
         hud.completeCount = UiKit.Label(card, "Count", "", Top, new Vector2(0, 270), new Vector2(780, 80), 52f);
-        UiKit.Button(card, "Next", "Next level", "next", UiKit.Green, Top, new Vector2(0, 430), new Vector2(600, 160), game.Next, "Space", "Enter", "N");
-        UiKit.Button(card, "Retry", "Retry", "retry", UiKit.Orange, Top, new Vector2(0, 620), new Vector2(600, 140), game.isRetry, "R");
-        UiKit.Button(card, "Ad", "Bonus video", "ad", UiKit.Blue, Top, new Vector2(0, 790), new Vector2(600, 120), game.AdsCalling);
+        UiKit.Button(card, "Next", "Next level", Sprites.IconNext, Sprites.ButtonGreen, Top, new Vector2(0, 430), new Vector2(600, 160), game.Next, "Space", "Enter", "N");
+        UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 620), new Vector2(600, 140), game.isRetry, "R");
+        UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 790), new Vector2(600, 120), game.AdsCalling);
         panel.SetActive(false);
         return panel;
     }
@@ -90,9 +90,9 @@ public static class GamePlayUi
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(820, 860));
         hud.failedTitle = UiKit.Label(card, "Title", "Level failed", Top, new Vector2(0, 120), new Vector2(780, 120), 88f, Rgba.Hex(0xff6b5e));
         UiKit.Label(card, "Why", "Your crowd ran out of soldiers", Top, new Vector2(0, 230), new Vector2(780, 80), 46f);
-        UiKit.Button(card, "Retry", "Try again", "retry", UiKit.Green, Top, new Vector2(0, 400), new Vector2(600, 160), game.isRetry, "Space", "Enter", "R");
-        UiKit.Button(card, "Home", "Home", "home", UiKit.Grey, Top, new Vector2(0, 590), new Vector2(600, 140), game.isHome, "H");
-        UiKit.Button(card, "Ad", "Bonus video", "ad", UiKit.Blue, Top, new Vector2(0, 760), new Vector2(600, 120), game.AdsCalling);
+        UiKit.Button(card, "Retry", "Try again", Sprites.IconRetry, Sprites.ButtonGreen, Top, new Vector2(0, 400), new Vector2(600, 160), game.isRetry, "Space", "Enter", "R");
+        UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 590), new Vector2(600, 140), game.isHome, "H");
+        UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 760), new Vector2(600, 120), game.AdsCalling);
         panel.SetActive(false);
         return panel;
     }

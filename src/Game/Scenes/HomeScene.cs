@@ -50,10 +50,10 @@ public static class HomeScene
         UiKit.Label(canvas, "Tagline", "Lead the herd. Pick the right gates.", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(1000, 80), 50f);
         int level = engine.Settings.GetInt(Store.SelectedLevel) + 1;
         UiKit.Label(canvas, "Level", "Level " + level.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(600, 90), 60f);
-        UiKit.Button(canvas, "Play", "Play", "play", UiKit.Green, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(620, 200), home.Play, "Space", "Enter");
+        UiKit.Button(canvas, "Play", "Play", Sprites.IconPlay, Sprites.ButtonGreen, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(620, 200), home.Play, "Space", "Enter");
         UiKit.Label(canvas, "CallBuddies", "Call your buddies", new Vector2(0.5f, 1f), new Vector2(0, -210), new Vector2(800, 60), 42f);
-        UiKit.Button(canvas, "BuddyOne", "1", "", UiKit.Blue, new Vector2(0.5f, 1f), new Vector2(-220, -110), new Vector2(160, 110), selection.isFirst);
-        UiKit.Button(canvas, "BuddyTwo", "2", "", UiKit.Blue, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(160, 110), selection.isSecond);
-        UiKit.Button(canvas, "BuddyThree", "3", "", UiKit.Blue, new Vector2(0.5f, 1f), new Vector2(220, -110), new Vector2(160, 110), selection.isThird);
+        UiKit.Button(canvas, "BuddyOne", "1", null, Sprites.ButtonBlue, new Vector2(0.5f, 1f), new Vector2(-220, -110), new Vector2(160, 110), selection.isFirst);
+        UiKit.Button(canvas, "BuddyTwo", "2", null, Sprites.ButtonBlue, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(160, 110), selection.isSecond);
+        UiKit.Button(canvas, "BuddyThree", "3", null, Sprites.ButtonBlue, new Vector2(0.5f, 1f), new Vector2(220, -110), new Vector2(160, 110), selection.isThird);
     }
 }

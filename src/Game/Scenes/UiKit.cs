@@ -6,11 +6,7 @@ namespace HerdRun.Game.Scenes;
 /// <summary>The screen controls both scenes are made of: canvases, panels, cards, labels and buttons.</summary>
 public static class UiKit
 {
-    public static readonly Rgba Card = Rgba.Hex(0x1e2a44, 235);
-    public static readonly Rgba Green = Rgba.Hex(0x2ecc5a);
-    public static readonly Rgba Blue = Rgba.Hex(0x2e86ff);
-    public static readonly Rgba Orange = Rgba.Hex(0xff9f1c);
-    public static readonly Rgba Grey = Rgba.Hex(0x5b6b84);
+    public static readonly Sprite Grey = new("ButtonGrey", Rgba.Hex(0x5b6b84), SpriteShape.RoundedRect, roundness: 0.45f);
     public static readonly Rgba Gold = Rgba.Hex(0xffc93c);
 
     public static SceneObject ScreenCanvas(Engine engine, string name, int sortOrder)
@@ -29,12 +25,20 @@ public static class UiKit
         return image;
     }
 
+    public static UIImage Image(SceneObject o, Sprite sprite, Rgba? tint = null)
+    {
+        var image = o.AddComponent<UIImage>();
+        image.sprite = sprite;
+        image.Tint = tint ?? Rgba.White;
+        return image;
+    }
+
     /// <summary>A full-screen panel that dims the scene behind it.</summary>
     public static SceneObject DimPanel(SceneObject canvas, string name)
     {
         var panel = canvas.CreateChild(name);
         panel.AddComponent<UIRect>().Stretch();
-        var dim = Image(panel, Rgba.Hex(0x000000, 150));
+        var dim = Image(panel, Sprites.Backdrop, Rgba.Black.WithAlpha(150));
         dim.Dim = true;
         return panel;
     }
@@ -43,7 +47,7 @@ public static class UiKit
     {
         var card = parent.CreateChild("Card");
         card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), position, size);
-        Image(card, Card, roundness: 0.12f);
+        Image(card, Sprites.PanelDark);
         return card;
     }
 
@@ -59,27 +63,27 @@ public static class UiKit
     }
 
     /// <summary>A rounded button with an icon and/or a caption, bound to <paramref name="onClick"/>.</summary>
-    public static UIButton Button(SceneObject parent, string name, string caption, string icon, Rgba color,
+    public static UIButton Button(SceneObject parent, string name, string caption, Sprite? icon, Sprite face,
         Vector2 anchor, Vector2 position, Vector2 size, Action onClick, params string[] shortcuts)
     {
         var o = parent.CreateChild(name);
         o.AddComponent<UIRect>().Place(anchor, position, size);
-        Image(o, color, roundness: 0.45f);
+        Image(o, face);
         var button = o.AddComponent<UIButton>();
         button.onClick = onClick;
         button.Shortcuts = shortcuts;
         bool withCaption = caption.Length > 0;
-        if (icon.Length > 0)
+        if (icon is not null)
         {
             var i = o.CreateChild("Icon");
             float side = MathF.Min(size.X, size.Y) * 0.62f;
             var iconAt = withCaption ? new Vector2(size.Y * 0.55f, 0) : Vector2.Zero;
             i.AddComponent<UIRect>().Place(withCaption ? new Vector2(0, 0.5f) : new Vector2(0.5f, 0.5f), iconAt, new Vector2(side, side));
-            Image(i, Rgba.White, SpriteShape.Icon, icon);
+            Image(i, icon);
         }
         if (withCaption)
         {
-            float left = icon.Length > 0 ? size.Y * 0.5f : 0;
+            float left = icon is not null ? size.Y * 0.5f : 0;
             Label(o, "Caption", caption, new Vector2(0.5f, 0.5f), new Vector2(left / 2, 0), new Vector2(size.X - left, size.Y), size.Y * 0.42f);
         }
         return button;
