@@ -22,7 +22,8 @@ public static class WindowApp
         bool bench = options.BenchRenderSoldiers is not null;
 
         RaylibLog.Attach(log);
-        var flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        var flags = ConfigFlags.ResizableWindow;
+        if (WantsMultisampling(options)) flags |= ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
@@ -55,6 +56,9 @@ public static class WindowApp
             float limit = options.Seconds ?? (bench ? BenchSeconds : float.PositiveInfinity);
             int maxFrames = options.Frames ?? int.MaxValue;
             var stats = new FrameStats();
+            var stepStats = new FrameStats();
+            var drawStats = new FrameStats();
+            var collectStats = new FrameStats();
             var clock = Stopwatch.StartNew();
             double elapsed = 0;
             int frames = 0;
@@ -67,6 +71,7 @@ public static class WindowApp
                 float dt = Raylib.GetFrameTime();
                 engine.Step(dt);
                 audio.Sync(engine);
+                double afterStep = clock.Elapsed.TotalMilliseconds;
                 frames++;
                 elapsed += dt;
                 bool last = frames >= maxFrames || elapsed >= limit;
@@ -75,17 +80,24 @@ public static class WindowApp
                 Raylib.ClearBackground(Color.Black);
                 if (renderer.Draw(engine, view)) ui.DrawWorldCanvases(engine, renderer.Camera, view);
                 ui.DrawScreenCanvases(engine, view);
+                double afterDraw = clock.Elapsed.TotalMilliseconds;
                 if (last && options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, view, log);
                 if (Raylib.IsKeyPressed(KeyboardKey.F12))
                     Screenshots.Save(Path.Combine(Screenshots.PicturesFolder(session.DataDir), Screenshots.TimestampedName()), view, log);
                 Raylib.EndDrawing();
 
                 // The first frames warm caches and upload buffers; leave them out of the figures.
-                if (bench && frames > 30) stats.Add(clock.Elapsed.TotalMilliseconds - frameStart);
+                if (bench && frames > 30)
+                {
+                    stats.Add(clock.Elapsed.TotalMilliseconds - frameStart);
+                    stepStats.Add(afterStep - frameStart);
+                    drawStats.Add(afterDraw - afterStep);
+                    collectStats.Add(renderer.CollectMs);
+                }
                 if (last) break;
             }
 
-            if (bench) PrintBench(options.BenchRenderSoldiers!.Value, stats, renderer, log);
+            if (bench) PrintBench(options.BenchRenderSoldiers!.Value, stats, stepStats, drawStats, collectStats, renderer, log);
             if (!screenshotOk)
             {
                 Console.Error.WriteLine($"HerdRun: could not save the screenshot to '{options.ScreenshotPath}' (see {session.LogPath}).");
@@ -102,10 +114,28 @@ public static class WindowApp
         }
     }
 
-    private static void PrintBench(int soldiers, FrameStats stats, Renderer renderer, GameLog log)
+    /// <summary>
+    /// Smooth edges cost a software renderer dearly, so they are on only with a graphics device, or for a
+    /// still screenshot where speed doesn't matter. HERDRUN_MSAA=1 or 0 decides instead.
+    /// </summary>
+    public static bool WantsMultisampling(AppOptions options)
+    {
+        switch (Environment.GetEnvironmentVariable("HERDRUN_MSAA"))
+        {
+            case "1": return true;
+            case "0": return false;
+        }
+        if (options.BenchRenderSoldiers is not null) return HasGraphicsDevice();
+        return options.ScreenshotPath is not null || HasGraphicsDevice();
+    }
+
+    private static bool HasGraphicsDevice() =>
+        !OperatingSystem.IsLinux() || (Directory.Exists("/dev/dri") && Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null or "" or "0");
+
+    private static void PrintBench(int soldiers, FrameStats stats, FrameStats step, FrameStats draw, FrameStats collect, Renderer renderer, GameLog log)
     {
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn}");
+            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms (median engine step {step.Median:F2} ms, drawing {draw.Median:F2} ms of which batching {collect.Median:F2} ms) draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn}");
         Console.WriteLine(line);
         log.Info(line);
     }

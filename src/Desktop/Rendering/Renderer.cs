@@ -13,19 +13,28 @@ public sealed unsafe class Renderer : IDisposable
     private readonly ShapeMeshes _meshes = new();
     private readonly Shaders _shaders = new();
     private readonly ParticleRenderer _particles = new();
+    private readonly CrowdMesher _crowd = new();
     private Material _lit;
-    private Material _shadow;
+    private Material _merged;
+    private static readonly Color ShadowColor = new(20, 30, 60, 105);
+
+    /// <summary>
+    /// Characters go through merged CPU-built meshes (fast on software renderers), or one instanced call
+    /// per part and colour with HERDRUN_CROWD_DRAW=instanced, to compare the two.
+    /// </summary>
+    public bool InstancedCrowd { get; set; } = Environment.GetEnvironmentVariable("HERDRUN_CROWD_DRAW") == "instanced";
 
     public SceneBatcher Batcher { get; } = new();
     public CameraView Camera { get; } = new();
     public int DrawCalls { get; private set; }
+    public double CollectMs { get; private set; }
 
     public Renderer()
     {
         _lit = Raylib.LoadMaterialDefault();
         _lit.Shader = _shaders.Lit;
-        _shadow = Raylib.LoadMaterialDefault();
-        _shadow.Shader = _shaders.Shadow;
+        _merged = Raylib.LoadMaterialDefault();
+        _merged.Shader = _shaders.Merged;
     }
 
     /// <summary>Draws the 3D view; false when the scene has no active camera (then only the background is drawn).</summary>
@@ -39,23 +48,28 @@ public sealed unsafe class Renderer : IDisposable
         }
         var cam = Camera.Camera!;
         DrawSky(cam, view);
-        Batcher.Collect(engine, Camera);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Batcher.Collect(engine, Camera, view.Height);
+        CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var saved = Begin3D(view);
         _shaders.SetView(Camera.Position, cam);
 
+        // Characters first, nearest first, so the track behind them is mostly rejected by depth.
+        if (InstancedCrowd)
+            foreach (var batch in Batcher.Characters) DrawBatch(batch, _lit);
+        else
+        {
+            _crowd.Build(Batcher.Characters);
+            _merged.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
+            DrawCalls += _crowd.Draw(_merged);
+        }
         foreach (var batch in Batcher.Solid) DrawBatch(batch, _lit);
 
         // Everything see-through reads the depth of the solids but writes none of its own.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
-        if (Batcher.Shadows.Count > 0)
-        {
-            _shadow.Maps[(int)MaterialMapIndex.Albedo].Color = new Color(20, 30, 60, 95);
-            fixed (Matrix4x4* m = Batcher.Shadows.Matrices)
-                Raylib.DrawMeshInstanced(_meshes[ShapeKind.Plane], _shadow, m, Batcher.Shadows.Count);
-            DrawCalls++;
-        }
+        _particles.DrawShadows(Batcher.Shadows, ShadowColor, Camera);
         var single = new Matrix4x4[1];
         foreach (var item in Batcher.Translucent)
         {
@@ -125,8 +139,9 @@ public sealed unsafe class Renderer : IDisposable
     public void Dispose()
     {
         _particles.Dispose();
+        _crowd.Dispose();
         Raylib.MemFree(_lit.Maps);
-        Raylib.MemFree(_shadow.Maps);
+        Raylib.MemFree(_merged.Maps);
         _shaders.Dispose();
         _meshes.Dispose();
     }

@@ -4,9 +4,11 @@ using HerdRun.Platform;
 namespace HerdRun.Desktop;
 
 /// <summary>Instances of one mesh in one colour: one draw call. Matrices are stored transposed, as Raylib reads them.</summary>
-public sealed class InstanceBatch(ShapeKind shape, Rgba color, bool lit)
+public sealed class InstanceBatch(ShapeKind shape, Rgba color, bool lit, int detail = 0)
 {
     public ShapeKind Shape { get; } = shape;
+    /// <summary>0 for the full mesh; higher for the coarser meshes of distant characters.</summary>
+    public int Detail { get; } = detail;
     public Rgba Color { get; } = color;
     public bool Lit { get; } = lit;
     public Matrix4x4[] Matrices = new Matrix4x4[64];
@@ -30,29 +32,44 @@ public sealed class SceneBatcher
 {
     public const float ShadowDiameter = 0.78f;
 
-    private readonly Dictionary<(ShapeKind, Rgba, bool), InstanceBatch> _byKey = new();
+    private readonly Dictionary<(ShapeKind, Rgba, bool, int), InstanceBatch> _byKey = new();
+    private readonly Dictionary<(ShapeKind, Rgba, bool, int), InstanceBatch> _characterKey = new();
     private readonly List<InstanceBatch> _solid = new();
+    private readonly List<InstanceBatch> _characters = new();
+    private readonly List<(ModelRenderer Renderer, Vector3 Position, float Depth)> _visible = new();
+    private static readonly Comparison<(ModelRenderer Renderer, Vector3 Position, float Depth)> NearFirst = (a, b) => a.Depth.CompareTo(b.Depth);
     private readonly List<TranslucentItem> _translucent = new();
     private readonly Dictionary<ModelAsset, ModelInfo> _models = new(ReferenceEqualityComparer.Instance);
     private static readonly Comparison<TranslucentItem> FarFirst = (a, b) => b.Depth.CompareTo(a.Depth);
 
     public InstanceBatch Shadows { get; } = new(ShapeKind.Plane, Rgba.Black, lit: false);
-    /// <summary>Batches with at least one instance this frame.</summary>
+    /// <summary>Shape batches with at least one instance this frame.</summary>
     public IReadOnlyList<InstanceBatch> Solid => _solid;
+    /// <summary>Character part batches with at least one instance this frame; each batch's instances run near to far.</summary>
+    public IReadOnlyList<InstanceBatch> Characters => _characters;
     public IReadOnlyList<TranslucentItem> Translucent => _translucent;
     public int CharactersDrawn { get; private set; }
     public int CharactersCulled { get; private set; }
 
+    /// <summary>Window pixels a character must stand to get full detail, and the middle level.</summary>
+    public const float FullDetailPixels = 80f;
+    public const float MiddleDetailPixels = 40f;
+
     private sealed class ModelInfo(ModelAsset model)
     {
         public readonly ModelPart[] Parts = model.Parts.ToArray();
+        public readonly ModelPart[] Middle = CharacterDetail.Middle(model.Parts);
+        public readonly ModelPart[] Far = CharacterDetail.Far(model.Parts);
         public readonly ModelPart? RightArm = model.Parts.FirstOrDefault(p => p.Limb == Limb.ArmRight);
     }
 
-    public void Collect(Engine engine, CameraView camera)
+    public void Collect(Engine engine, CameraView camera, float viewHeight = 960f)
     {
         foreach (var b in _solid) b.Count = 0;
+        foreach (var b in _characters) b.Count = 0;
         _solid.Clear();
+        _characters.Clear();
+        _visible.Clear();
         _translucent.Clear();
         Shadows.Count = 0;
         CharactersDrawn = CharactersCulled = 0;
@@ -67,7 +84,7 @@ public sealed class SceneBatcher
             if (shape.Translucent)
                 _translucent.Add(new TranslucentItem(shape.Shape, shape.Color, shape.Lit, world, camera.Depth(world.Translation)));
             else
-                BatchFor(shape.Shape, shape.Color, shape.Lit).Add(world);
+                BatchFor(_byKey, _solid, shape.Shape, shape.Color, shape.Lit, 0).Add(world);
         }
 
         var vp = camera.ViewProjection;
@@ -87,9 +104,21 @@ public sealed class SceneBatcher
                 CharactersCulled++;
                 continue;
             }
-            CharactersDrawn++;
+            _visible.Add((renderer, position, clip.W));
+        }
 
+        // Near to far, so the nearest soldiers fill the depth buffer first and hide the work behind them.
+        _visible.Sort(NearFirst);
+        CharactersDrawn = _visible.Count;
+        float pixelsPerUnitAtOne = camera.PixelsPerUnit(1, new ViewRect(0, 0, viewHeight * ViewRect.Aspect, viewHeight));
+        foreach (var (renderer, position, depth) in _visible)
+        {
+            var t = renderer.Transform;
+            var model = renderer.Model!;
             var info = InfoOf(model);
+            float pixels = pixelsPerUnitAtOne / MathF.Max(depth, 0.01f) * t.LossyScale.Y;
+            int detail = pixels >= FullDetailPixels ? 0 : pixels >= MiddleDetailPixels ? 1 : 2;
+            var parts = detail == 0 ? info.Parts : detail == 1 ? info.Middle : info.Far;
             var world = WorldOf(position, t);
             string state = "idle";
             float stateTime = 0;
@@ -99,10 +128,10 @@ public sealed class SceneBatcher
                 stateTime = animator.StateTime;
             }
             var frame = CharacterPose.Compute(state, stateTime, CharacterPose.PhaseOf(renderer.Object));
-            foreach (var part in info.Parts)
+            foreach (var part in parts)
             {
                 var color = Multiply(part.Color, renderer.Tint);
-                BatchFor(part.Shape, color, lit: true).Add(CharacterPose.PartMatrix(part, frame, info.RightArm) * world);
+                BatchFor(_characterKey, _characters, part.Shape, color, lit: true, detail).Add(CharacterPose.PartMatrix(part, frame, info.RightArm) * world);
             }
 
             if (model.CastsRoundShadow)
@@ -122,11 +151,11 @@ public sealed class SceneBatcher
     private static Matrix4x4 WorldOf(Vector3 position, Transform t) =>
         Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);
 
-    private InstanceBatch BatchFor(ShapeKind shape, Rgba color, bool lit)
+    private static InstanceBatch BatchFor(Dictionary<(ShapeKind, Rgba, bool, int), InstanceBatch> byKey, List<InstanceBatch> used, ShapeKind shape, Rgba color, bool lit, int detail)
     {
-        if (!_byKey.TryGetValue((shape, color, lit), out var batch))
-            _byKey[(shape, color, lit)] = batch = new InstanceBatch(shape, color, lit);
-        if (batch.Count == 0) _solid.Add(batch);
+        if (!byKey.TryGetValue((shape, color, lit, detail), out var batch))
+            byKey[(shape, color, lit, detail)] = batch = new InstanceBatch(shape, color, lit, detail);
+        if (batch.Count == 0) used.Add(batch);
         return batch;
     }
 

@@ -12,13 +12,19 @@ public sealed class ShapeMeshes : IDisposable
 {
     private readonly Dictionary<ShapeKind, Mesh> _meshes = new();
 
+    /// <summary>The same shapes as vertex lists, for building merged meshes on the CPU.</summary>
+    public static readonly IReadOnlyDictionary<ShapeKind, MeshBuilder> Geometry = new Dictionary<ShapeKind, MeshBuilder>
+    {
+        [ShapeKind.Box] = MeshBuilder.Box(),
+        [ShapeKind.Sphere] = MeshBuilder.Sphere(rings: 6, segments: 9),
+        [ShapeKind.Cylinder] = MeshBuilder.Cylinder(segments: 16),
+        [ShapeKind.Capsule] = MeshBuilder.Capsule(rings: 4, segments: 12),
+        [ShapeKind.Plane] = MeshBuilder.Plane(),
+    };
+
     public ShapeMeshes()
     {
-        _meshes[ShapeKind.Box] = Upload(MeshBuilder.Box());
-        _meshes[ShapeKind.Sphere] = Upload(MeshBuilder.Sphere(rings: 7, segments: 10));
-        _meshes[ShapeKind.Cylinder] = Upload(MeshBuilder.Cylinder(segments: 16));
-        _meshes[ShapeKind.Capsule] = Upload(MeshBuilder.Capsule(rings: 4, segments: 12));
-        _meshes[ShapeKind.Plane] = Upload(MeshBuilder.Plane());
+        foreach (var (kind, geometry) in Geometry) _meshes[kind] = Upload(geometry);
     }
 
     public Mesh this[ShapeKind kind] => _meshes[kind];
@@ -59,12 +65,15 @@ public sealed class MeshBuilder
     public readonly List<Vector3> Normals = new();
     public readonly List<Vector2> TexCoords = new();
     public readonly List<ushort> Indices = new();
+    /// <summary>Per-vertex opacity, multiplied into the colour when meshes are merged.</summary>
+    public readonly List<float> Alpha = new();
 
-    public int Vertex(Vector3 p, Vector3 n, Vector2 uv)
+    public int Vertex(Vector3 p, Vector3 n, Vector2 uv, float alpha = 1)
     {
         Positions.Add(p);
         Normals.Add(n);
         TexCoords.Add(uv);
+        Alpha.Add(alpha);
         return Positions.Count - 1;
     }
 
@@ -83,12 +92,14 @@ public sealed class MeshBuilder
         Triangle(a, c, d);
     }
 
-    public static MeshBuilder Box()
+    /// <param name="bottom">False leaves out the face underneath, never seen from a camera above the track.</param>
+    public static MeshBuilder Box(bool bottom = true)
     {
         var m = new MeshBuilder();
         Vector3[] normals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
         foreach (var n in normals)
         {
+            if (!bottom && n.Y < 0) continue;
             // Two axes across the face, chosen so (u × v) = n.
             var u = MathF.Abs(n.Y) > 0.5f ? new Vector3(n.Y, 0, 0) : Vector3.Cross(Vector3.UnitY, n);
             var v = Vector3.Cross(n, u);
@@ -115,7 +126,7 @@ public sealed class MeshBuilder
                 m.Vertex(n * 0.5f, n, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
-        StitchGrid(m, 0, rings, segments);
+        StitchGrid(m, 0, rings, segments, closedPoles: true);
         return m;
     }
 
@@ -193,15 +204,18 @@ public sealed class MeshBuilder
         return m;
     }
 
-    // Rows of (segments + 1) vertices from the top down: join each row to the next.
-    private static void StitchGrid(MeshBuilder m, int start, int rows, int segments)
+    // Rows of (segments + 1) vertices from the top down: join each row to the next. Where a row is a single
+    // point (a sphere's poles) each quad is really a triangle: the empty half would still cost a software renderer.
+    private static void StitchGrid(MeshBuilder m, int start, int rows, int segments, bool closedPoles = false)
     {
         int stride = segments + 1;
         for (int r = 0; r < rows; r++)
             for (int s = 0; s < segments; s++)
             {
                 int a = start + r * stride + s, b = a + 1, c = a + stride + 1, d = a + stride;
-                m.Quad(a, b, c, d);
+                if (closedPoles && r == 0) m.Triangle(a, c, d);
+                else if (closedPoles && r == rows - 1) m.Triangle(a, b, c);
+                else m.Quad(a, b, c, d);
             }
     }
 }

@@ -25,7 +25,8 @@ public static class Characters
     /// <summary>A soldier about 1.1 units tall: legs, body, head, arms and an optional gun.</summary>
     public static ModelAsset Soldier(string name, Rgba color, bool withGun)
     {
-        var skin = Rgba.Hex(0xffd2a6);
+        // A lighter shade of the team colour: from above, a crowd reads as one colour, like a box of toys.
+        var skin = new Rgba((byte)(color.R + (255 - color.R) * 0.45f), (byte)(color.G + (255 - color.G) * 0.45f), (byte)(color.B + (255 - color.B) * 0.45f));
         var dark = new Rgba((byte)(color.R * 0.6f), (byte)(color.G * 0.6f), (byte)(color.B * 0.6f));
         var parts = new List<ModelPart>
         {

@@ -37,7 +37,7 @@ public static class DemoScene
         BuildGate(engine, new Vector3(2f, 0, 15f), "x2", Rgba.Hex(0x3a8dff, 120));
         BuildEnemies(engine, new Vector3(0, 0, 34f));
         BuildFinish(engine, 62f);
-        var crowd = BuildCrowd(engine, new Vector3(0, 0, 3f));
+        var crowd = BuildCrowd(engine, new Vector3(0, 0, 4f));
         BuildUi(engine, crowd);
         BuildMusic(engine);
     }
@@ -45,14 +45,14 @@ public static class DemoScene
     private static void BuildCamera(Engine engine)
     {
         var o = engine.CreateObject("Camera");
-        o.Transform.Position = new Vector3(0, 8.5f, -8f);
-        o.Transform.LookAt(new Vector3(0, 0.4f, 10f));
+        o.Transform.Position = new Vector3(0, 9.5f, -9f);
+        o.Transform.LookAt(new Vector3(0, 0f, 12f));
         var cam = o.AddComponent<Camera>();
-        cam.FieldOfView = 58f;
+        cam.FieldOfView = 55f;
         cam.Background = Rgba.Hex(0x5db8ff);
-        cam.FogColor = Rgba.Hex(0xcdeaff);
-        cam.FogStart = 30f;
-        cam.FogEnd = 95f;
+        cam.FogColor = Rgba.Hex(0xc4e4ff);
+        cam.FogStart = 38f;
+        cam.FogEnd = 115f;
     }
 
     private static void Shape(Engine engine, string name, ShapeKind kind, Vector3 position, Vector3 size, Rgba color, SceneObject? parent = null,
@@ -71,7 +71,7 @@ public static class DemoScene
     private static void BuildTrack(Engine engine)
     {
         float length = TrackEnd - TrackStart, middle = (TrackStart + TrackEnd) / 2;
-        Shape(engine, "Road", ShapeKind.Box, new Vector3(0, -0.2f, middle), new Vector3(RoadHalfWidth * 2, 0.4f, length), Rgba.Hex(0xe4ebf3));
+        Shape(engine, "Road", ShapeKind.Box, new Vector3(0, -0.2f, middle), new Vector3(RoadHalfWidth * 2, 0.4f, length), Rgba.Hex(0xd8e0eb));
 
         // Candy-striped rails, alternating segments on both sides.
         const float segment = 3f;
@@ -197,11 +197,11 @@ public static class DemoScene
         template.AddComponent<Animator>().controller = Characters.PlayerRun;
 
         var counter = engine.CreateObject("Counter", root);
-        counter.Transform.LocalPosition = new Vector3(0, 2.5f, 0);
+        counter.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
         var canvas = counter.AddComponent<Canvas>();
         canvas.Mode = CanvasMode.World;
-        canvas.Size = new Vector2(220, 110);
-        canvas.WorldScale = 0.012f;
+        canvas.Size = new Vector2(200, 100);
+        canvas.WorldScale = 0.009f;
         var badge = engine.CreateObject("Badge", counter);
         badge.AddComponent<UIRect>().Stretch();
         badge.AddComponent<UIImage>().sprite = Sprites.ButtonBlue;
@@ -375,7 +375,7 @@ public static class DemoScene
         private void Add()
         {
             int i = _members.Count;
-            float r = 0.27f * MathF.Sqrt(i + 0.5f);
+            float r = 0.22f * MathF.Sqrt(i + 0.5f);
             float a = i * 2.39996323f;
             var local = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r);
             var m = Engine.Copy(Template, Transform.Position + local, Quaternion.Identity, Object);
