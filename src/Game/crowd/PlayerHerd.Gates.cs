@@ -179,7 +179,8 @@ public sealed partial class PlayerHerd
         var game = GameManager.instance.IsLive() ? GameManager.instance : null;
         game?.MissionComplete?.SetActive(false);
         game?.LevelComplete?.SetActive(true);
-        if (newMemeber is { } last)
+        // The last soldier standing stays: a won level must not turn into an empty, failed crowd.
+        if (newMemeber is { } last && herd.Count > 1)
         {
             herd.Remove(last);
             Destroy(last);

@@ -42,6 +42,21 @@ public sealed class FinishAndFriendsTests
     }
 
     [Fact]
+    public void A_crowd_of_one_keeps_its_soldier_at_the_finish_and_stays_won()
+    {
+        using var f = new GameFixture();
+        f.ClearTrack();
+        f.Game.isGamePlay();
+        TrackTemplates.Finish(f.AtCrowd(), 0);
+        f.Host.StepSeconds(2.2f);
+
+        Assert.True(f.Game.LevelComplete.ActiveSelf);
+        Assert.False(f.Game.LevelFailed.ActiveSelf);
+        Assert.Single(f.Crowd.herd);
+        Assert.Equal(new LevelOutcome("won", 1), GameApp.Outcome(f.Engine));
+    }
+
+    [Fact]
     public void A_friend_on_the_track_joins_once_and_becomes_a_member()
     {
         using var f = new GameFixture();
