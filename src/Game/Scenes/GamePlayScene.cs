@@ -86,7 +86,7 @@ public static class GamePlayScene
             return friend;
         }).ToArray();
 
-        var pulse = Parts.Shape(o, "Sphereofplayer", ShapeKind.Cylinder, Rgba.Hex(0x7fd3ff, 110), new Vector3(2f, 0.02f, 2f), new Vector3(0, 0.52f, 0), translucent: true, lit: false);
+        var pulse = Parts.Shape(o, "Sphereofplayer", ShapeKind.Cylinder, Rgba.Hex(0x7fd3ff, 60), new Vector3(2f, 0.02f, 2f), new Vector3(0, 0.52f, 0), translucent: true, lit: false);
         pulse.AddComponent<Animator>().controller = new AnimationController("Pulse", "pulse");
         var sparkle = pulse.AddComponent<ParticleSystem>();
         sparkle.Color = Rgba.Hex(0xbfefff);

@@ -12,21 +12,27 @@ public static class TrackTemplates
     public const float RunOut = 95f;
     public const float StripeLength = 10f;
 
+    /// <summary>The road in short tiles (alternating shades give a sense of speed), grass beside it and rails along both edges.</summary>
     public static void Track(SceneObject level, float length)
     {
         float end = length + RunOut;
-        float span = end - StartZ;
-        float mid = (StartZ + end) / 2;
-        Parts.Shape(level, "Grass", ShapeKind.Box, Palette.Grass, new Vector3(140f, 0.2f, span + 120f), new Vector3(0, -0.25f, mid));
-        Parts.Shape(level, "Road", ShapeKind.Box, Palette.Track, new Vector3(HalfWidth * 2, 0.2f, span), new Vector3(0, -0.1f, mid));
-        for (float z = StartZ; z < end; z += StripeLength * 2)
-            Parts.Shape(level, "Stripe", ShapeKind.Box, Palette.TrackStripe, new Vector3(HalfWidth * 2, 0.01f, StripeLength), new Vector3(0, 0.005f, z + StripeLength / 2), lit: true);
-        foreach (float side in new[] { -1f, 1f })
+        int tile = 0;
+        for (float z = StartZ; z < end; z += StripeLength, tile++)
         {
-            Parts.Shape(level, "Rail", ShapeKind.Box, Palette.Rail, new Vector3(0.35f, 0.5f, span), new Vector3(side * (HalfWidth + 0.18f), 0.25f, mid));
-            for (float z = StartZ; z < end; z += 12f)
-                Parts.Shape(level, "RailPost", ShapeKind.Box, Palette.HazardDark, new Vector3(0.45f, 0.7f, 0.45f), new Vector3(side * (HalfWidth + 0.18f), 0.35f, z));
+            var shade = tile % 2 == 0 ? Palette.Track : Palette.TrackStripe;
+            Parts.Shape(level, "Road", ShapeKind.Box, shade, new Vector3(HalfWidth * 2, 0.2f, StripeLength), new Vector3(0, -0.1f, z + StripeLength / 2));
         }
+        const float grassTile = 40f;
+        for (float z = StartZ - 60f; z < end + 60f; z += grassTile)
+            foreach (float side in new[] { -1f, 1f })
+                Parts.Shape(level, "Grass", ShapeKind.Box, Palette.Grass, new Vector3(60f, 0.2f, grassTile), new Vector3(side * (HalfWidth + 30f), -0.15f, z + grassTile / 2));
+        const float railPiece = 12f;
+        foreach (float side in new[] { -1f, 1f })
+            for (float z = StartZ; z < end; z += railPiece)
+            {
+                Parts.Shape(level, "Rail", ShapeKind.Box, Palette.Rail, new Vector3(0.35f, 0.5f, railPiece), new Vector3(side * (HalfWidth + 0.18f), 0.25f, z + railPiece / 2));
+                Parts.Shape(level, "RailPost", ShapeKind.Box, Palette.HazardDark, new Vector3(0.45f, 0.7f, 0.45f), new Vector3(side * (HalfWidth + 0.18f), 0.35f, z));
+            }
     }
 
     /// <summary>A chequered line across the track under an arch; its volume is the finish.</summary>
