@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using HerdRun.Platform;
 using Raylib_cs;
 
@@ -25,6 +27,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
 
     public RaylibAudio(GameLog log)
     {
+        QuietAlsa();
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
         if (!_ready) log.Warn("No audio device could be opened; the game runs silent.");
@@ -72,6 +75,20 @@ public sealed unsafe class RaylibAudio : IAudioOutput
             _voices.Remove(source);
         }
     }
+
+    // ALSA prints its own complaints (no sound card, say) straight to the console; the log line above says enough.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        try { snd_lib_error_set_handler(&IgnoreAlsaError); }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or BadImageFormatException) { }
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<sbyte*, int, sbyte*, int, sbyte*, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(sbyte* file, int line, sbyte* function, int error, sbyte* format) { }
 
     private Sound SoundOf(AudioClip clip)
     {

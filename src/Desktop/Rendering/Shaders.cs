@@ -96,9 +96,10 @@ public sealed unsafe class Shaders : IDisposable
         foreach (var shader in new[] { Lit, Merged })
         {
             Set(shader, "sunDirection", Vector3.Normalize(new Vector3(-0.45f, 0.85f, -0.35f)));
-            Set(shader, "sunColor", new Vector3(0.62f, 0.58f, 0.52f));
-            Set(shader, "skyAmbient", new Vector3(0.62f, 0.68f, 0.78f));
-            Set(shader, "groundAmbient", new Vector3(0.42f, 0.42f, 0.40f));
+            // Balanced so a face turned to the sun shows its colour as modelled; the shaded sides go cooler.
+            Set(shader, "sunColor", new Vector3(0.56f, 0.52f, 0.46f));
+            Set(shader, "skyAmbient", new Vector3(0.50f, 0.56f, 0.64f));
+            Set(shader, "groundAmbient", new Vector3(0.36f, 0.36f, 0.36f));
             SetFloat(shader, "lit", 1);
         }
     }

@@ -14,6 +14,9 @@ public static class DemoScene
     public const int StartCount = 300;
     public const int MaxCount = 3000;
 
+    /// <summary>The road's colour, for the window test to find the track in a screenshot.</summary>
+    public static readonly Rgba RoadColor = Rgba.Hex(0xd8e0eb);
+
     private const float RoadHalfWidth = 4f;
     private const float TrackStart = -12f;
     private const float TrackEnd = 210f;
@@ -71,7 +74,7 @@ public static class DemoScene
     private static void BuildTrack(Engine engine)
     {
         float length = TrackEnd - TrackStart, middle = (TrackStart + TrackEnd) / 2;
-        Shape(engine, "Road", ShapeKind.Box, new Vector3(0, -0.2f, middle), new Vector3(RoadHalfWidth * 2, 0.4f, length), Rgba.Hex(0xd8e0eb));
+        Shape(engine, "Road", ShapeKind.Box, new Vector3(0, -0.2f, middle), new Vector3(RoadHalfWidth * 2, 0.4f, length), RoadColor);
 
         // Candy-striped rails, alternating segments on both sides.
         const float segment = 3f;

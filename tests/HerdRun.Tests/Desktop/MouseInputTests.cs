@@ -1,0 +1,86 @@
+using System.Numerics;
+using HerdRun.Desktop;
+using HerdRun.Platform;
+
+namespace HerdRun.Tests.Desktop;
+
+public class MouseInputTests
+{
+    private sealed class FakeMouse : IPointerDevice
+    {
+        public Vector2 Position { get; set; }
+        public bool PrimaryHeld { get; set; }
+        public List<string> Keys { get; } = new();
+        public IEnumerable<string> KeysPressed() => Keys;
+    }
+
+    [Theory]
+    [InlineData(540, 960, 0, 0, 540, 960)]     // exactly 9:16
+    [InlineData(1280, 960, 370, 0, 540, 960)]  // wide: bars left and right
+    [InlineData(1080, 2400, 0, 240, 1080, 1920)] // tall: bars above and below
+    public void The_view_is_the_largest_centred_portrait_rectangle(int w, int h, float x, float y, float vw, float vh)
+    {
+        Assert.Equal(new ViewRect(x, y, vw, vh), ViewRect.Fit(w, h));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 960)]
+    [InlineData(1080, 2400)]
+    public void A_drag_reads_the_same_in_reference_pixels_at_any_window_size(int windowWidth, int windowHeight)
+    {
+        var view = ViewRect.Fit(windowWidth, windowHeight);
+        // The same gesture in view terms: from the centre, a tenth of the width right and a twentieth of the height down.
+        Vector2 At(float fx, float fy) => view.Origin + new Vector2(fx, fy) * view.Size;
+        var mouse = new FakeMouse();
+        var input = new MouseInput(mouse, () => view);
+        var state = new InputState();
+
+        Touch Frame(bool held, Vector2 at)
+        {
+            mouse.PrimaryHeld = held;
+            mouse.Position = at;
+            state.Clear();
+            input.Read(state);
+            return state.TouchCount == 1 ? state.GetTouch(0) : default;
+        }
+
+        var began = Frame(true, At(0.5f, 0.5f));
+        Assert.Equal(TouchPhase.Began, began.Phase);
+        AssertNear(new Vector2(540, 960), began.Position);
+        Assert.True(state.PrimaryWentDown);
+
+        var moved = Frame(true, At(0.6f, 0.55f));
+        Assert.Equal(TouchPhase.Moved, moved.Phase);
+        AssertNear(new Vector2(108, 96), moved.DeltaPosition);
+
+        var still = Frame(true, At(0.6f, 0.55f));
+        Assert.Equal(TouchPhase.Stationary, still.Phase);
+        Assert.Equal(Vector2.Zero, still.DeltaPosition);
+
+        var ended = Frame(false, At(0.6f, 0.55f));
+        Assert.Equal(TouchPhase.Ended, ended.Phase);
+        Assert.True(state.PrimaryReleased);
+
+        // With the button up there is no touch, but the pointer is still there for hover.
+        Frame(false, At(0.25f, 0.75f));
+        Assert.Equal(0, state.TouchCount);
+        AssertNear(new Vector2(270, 1440), state.PointerPosition!.Value);
+    }
+
+    [Fact]
+    public void Keys_pressed_reach_the_engine_by_name()
+    {
+        var mouse = new FakeMouse();
+        mouse.Keys.AddRange(["Escape", "P", "7"]);
+        var state = new InputState();
+        new MouseInput(mouse, () => ViewRect.Fit(540, 960)).Read(state);
+        Assert.True(state.KeyPressed("Escape") && state.KeyPressed("P") && state.KeyPressed("7"));
+        Assert.Equal("Enter", RaylibPointerDevice.KeyName(Raylib_cs.KeyboardKey.KpEnter));
+        Assert.Equal("Q", RaylibPointerDevice.KeyName(Raylib_cs.KeyboardKey.Q));
+        Assert.Null(RaylibPointerDevice.KeyName(Raylib_cs.KeyboardKey.F12));
+    }
+
+    private static void AssertNear(Vector2 expected, Vector2 actual) =>
+        Assert.True(Vector2.Distance(expected, actual) < 2.5f, $"expected {expected}, got {actual}");
+}

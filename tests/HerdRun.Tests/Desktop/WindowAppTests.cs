@@ -1,0 +1,96 @@
+using System.Diagnostics;
+using HerdRun.Desktop;
+using HerdRun.Game.Scenes;
+using Xunit.Abstractions;
+
+namespace HerdRun.Tests.Desktop;
+
+/// <summary>The real app, launched as its own process: in a window (under Xvfb on CI) and with no display at all.</summary>
+public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
+{
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), "herdrun-window-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, recursive: true); }
+        catch (IOException) { }
+    }
+
+    [Fact]
+    public void The_demo_scene_shows_up_in_a_screenshot_of_the_window()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run the window tests under a display (xvfb-run).");
+            output.WriteLine("Skipped: no display (run under xvfb-run to include this test).");
+            return;
+        }
+        string shot = Path.Combine(_dir, "demo.png");
+
+        var run = RunApp(["--scene", "Demo", "--seconds", "1", "--screenshot", shot, "--data-dir", _dir], removeDisplay: false);
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
+        var image = PngImage.Read(shot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var colours = new HashSet<int>();
+        int road = 0;
+        var r = DemoScene.RoadColor;
+        for (int y = 0; y < image.Height; y++)
+            for (int x = 0; x < image.Width; x++)
+            {
+                var (pr, pg, pb) = image.Pixel(x, y);
+                colours.Add(pr << 16 | pg << 8 | pb);
+                if (Math.Abs(pr - r.R) + Math.Abs(pg - r.G) + Math.Abs(pb - r.B) < 36) road++;
+            }
+        // A blank, stretched or half-drawn frame has few colours; the lit scene with its UI has thousands.
+        Assert.True(colours.Count > 2000, $"only {colours.Count} distinct colours");
+        Assert.True(road > image.Width * image.Height / 50, $"the road's colour covers only {road} pixels");
+        var log = File.ReadAllLines(Path.Combine(_dir, "herdrun.log"));
+        Assert.DoesNotContain(log, line => line.Contains(" ERROR ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Without_a_display_it_says_so_in_one_line_and_exits_2()
+    {
+        var run = RunApp(["--scene", "Demo", "--frames", "1", "--data-dir", _dir], removeDisplay: true);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(DisplayCheck.Message, run.Stderr.Trim());
+        Assert.Equal("", run.Stdout.Trim());
+    }
+
+    private static (int ExitCode, string Stdout, string Stderr) RunApp(string[] args, bool removeDisplay)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(AppPath());
+        foreach (var a in args) start.ArgumentList.Add(a);
+        if (removeDisplay)
+        {
+            start.Environment.Remove("DISPLAY");
+            start.Environment.Remove("WAYLAND_DISPLAY");
+        }
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not exit within two minutes");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    // The app is copied next to the tests; else look in the desktop project's own output.
+    private static string AppPath()
+    {
+        string here = Path.Combine(AppContext.BaseDirectory, "HerdRun.dll");
+        if (File.Exists(here)) return here;
+        string config = AppContext.BaseDirectory.Contains("Release", StringComparison.Ordinal) ? "Release" : "Debug";
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "HerdRun.dll");
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException("HerdRun.dll not found next to the tests or under src/Desktop/bin.");
+    }
+}
