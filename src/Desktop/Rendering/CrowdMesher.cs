@@ -42,7 +42,7 @@ public sealed unsafe class CrowdMesher : IDisposable
 
     private readonly Dictionary<ShapeKind, Geometry> _geometry = new();
     private readonly Geometry[] _heads;
-    private readonly Geometry _openBox = new(MeshBuilder.Box(bottom: false));
+    private readonly Geometry _softBox = new(MeshBuilder.SoftBox(bottom: false));
     private readonly List<Chunk> _chunks = new();
     private readonly List<InstanceBatch> _batches = new();
     private Job[] _jobs = new Job[1024];
@@ -53,7 +53,7 @@ public sealed unsafe class CrowdMesher : IDisposable
     {
         foreach (var (kind, b) in ShapeMeshes.Geometry) _geometry[kind] = new Geometry(b);
         // Heads are small on screen and there are thousands of them: coarser spheres, coarser still far away.
-        _heads = [new Geometry(MeshBuilder.Sphere(rings: 5, segments: 8)), new Geometry(MeshBuilder.Sphere(rings: 4, segments: 6)), new Geometry(MeshBuilder.Sphere(rings: 3, segments: 5))];
+        _heads = [new Geometry(MeshBuilder.Sphere(rings: 5, segments: 8)), new Geometry(MeshBuilder.Sphere(rings: 3, segments: 6)), new Geometry(MeshBuilder.Sphere(rings: 2, segments: 4))];
     }
 
     public int ChunksUsed => _used;
@@ -103,7 +103,7 @@ public sealed unsafe class CrowdMesher : IDisposable
     {
         ShapeKind.Sphere => _heads[Math.Clamp(batch.Detail, 0, _heads.Length - 1)],
         // Distant blocks never show their underside (a near fallen soldier might: it keeps its soles).
-        ShapeKind.Box when batch.Detail > 0 => _openBox,
+        ShapeKind.Box when batch.Detail > 0 => _softBox,
         _ => _geometry[batch.Shape],
     };
 

@@ -31,6 +31,8 @@ public readonly record struct TranslucentItem(ShapeKind Shape, Rgba Color, bool 
 public sealed class SceneBatcher
 {
     public const float ShadowDiameter = 0.78f;
+    /// <summary>Above thin ground pieces (stripes, finish tiles, road tops a little over zero), so they never fight.</summary>
+    public const float ShadowHeight = 0.045f;
 
     private readonly Dictionary<(ShapeKind, Rgba, bool, int), InstanceBatch> _byKey = new();
     private readonly Dictionary<(ShapeKind, Rgba, bool, int), InstanceBatch> _characterKey = new();
@@ -52,8 +54,8 @@ public sealed class SceneBatcher
     public int CharactersCulled { get; private set; }
 
     /// <summary>Window pixels a character must stand to get full detail, and the middle level.</summary>
-    public const float FullDetailPixels = 80f;
-    public const float MiddleDetailPixels = 40f;
+    public const float FullDetailPixels = 100f;
+    public const float MiddleDetailPixels = 50f;
 
     private sealed class ModelInfo(ModelAsset model)
     {
@@ -141,7 +143,7 @@ public sealed class SceneBatcher
                 float lying = state == "death" ? Math.Clamp(stateTime / CharacterPose.FallSeconds, 0, 1) : 0;
                 var under = position + Vector3.Transform(new Vector3(0, 0, -0.45f * lying), t.Rotation);
                 Shadows.Add(Matrix4x4.CreateScale(ShadowDiameter * s.X * (1 + 0.3f * lying), 1, ShadowDiameter * s.Z * (1 + 0.6f * lying))
-                            * Matrix4x4.CreateTranslation(under.X, 0.015f, under.Z));
+                            * Matrix4x4.CreateTranslation(under.X, ShadowHeight, under.Z));
             }
         }
 

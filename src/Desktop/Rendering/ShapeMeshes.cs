@@ -113,6 +113,28 @@ public sealed class MeshBuilder
         return m;
     }
 
+    /// <summary>
+    /// A box of only its eight corners, their normals pointing out diagonally: softly shaded, and a third of
+    /// the vertices of a sharp box. Distant soldiers are made of these.
+    /// </summary>
+    public static MeshBuilder SoftBox(bool bottom = true)
+    {
+        var m = new MeshBuilder();
+        for (int i = 0; i < 8; i++)
+        {
+            var corner = new Vector3((i & 1) == 0 ? -0.5f : 0.5f, (i & 2) == 0 ? -0.5f : 0.5f, (i & 4) == 0 ? -0.5f : 0.5f);
+            m.Vertex(corner, Vector3.Normalize(corner), Vector2.Zero);
+        }
+        // Corner index bits: x = 1, y = 2, z = 4. Each face counter-clockwise from outside.
+        m.Quad(1, 3, 7, 5); // +x
+        m.Quad(0, 4, 6, 2); // -x
+        m.Quad(2, 6, 7, 3); // +y
+        if (bottom) m.Quad(0, 1, 5, 4); // -y
+        m.Quad(4, 5, 7, 6); // +z
+        m.Quad(0, 2, 3, 1); // -z
+        return m;
+    }
+
     public static MeshBuilder Sphere(int rings, int segments)
     {
         var m = new MeshBuilder();

@@ -27,7 +27,9 @@ public static class DemoScene
     public static void SetCrowdSize(Engine engine, int count)
     {
         if (engine.FindWithTag(CrowdTag)?.GetComponent<DemoCrowd>() is not { } crowd) return;
-        crowd.Target = Math.Clamp(count, 0, MaxCount * 4);
+        int n = Math.Clamp(count, 0, MaxCount * 4);
+        if (crowd.SizeSlider is { } slider) slider.value = n; // the slider's own limit must not cap a benchmark's crowd
+        crowd.Target = n;
         crowd.Resize();
     }
 
@@ -282,6 +284,7 @@ public static class DemoScene
         slider.maxValue = MaxCount;
         slider.value = StartCount;
         slider.onValueChanged = v => crowd.Target = (int)MathF.Round(v);
+        crowd.SizeSlider = slider;
 
         var hint = Label(engine, panel, "Drag to grow the crowd", 36);
         hint.Color = Rgba.Hex(0xb9c6e6);
@@ -345,6 +348,7 @@ public static class DemoScene
         public SceneObject Template = null!;
         public TextLabel Counter = null!;
         public TextLabel? SizeLabel;
+        public Slider? SizeSlider;
         public int Target;
         public bool Shooting;
         public bool Muted;
