@@ -73,6 +73,7 @@ public class CombatBenchmark
     public void TearDown()
     {
         Console.WriteLine($"// worst frame {_running} N={N}: {_worstTicks * 1000.0 / System.Diagnostics.Stopwatch.Frequency:F2} ms");
+        Console.WriteLine($"// profile {_running} N={N}: {_host.Engine.Profile}");
         _host.Dispose();
     }
 
@@ -82,6 +83,7 @@ public class CombatBenchmark
     {
         _running = name;
         _worstTicks = 0;
+        _host.Engine.Profile.Reset();
         for (int i = 0; i < Frames; i++)
         {
             long start = System.Diagnostics.Stopwatch.GetTimestamp();

@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Numerics;
-using System.Reflection;
 
 namespace HerdRun.Platform;
 
@@ -25,12 +24,13 @@ public sealed class Engine
     private readonly List<Behaviour> _pendingFirst = new();
     private readonly Dictionary<Type, List<Component>> _registry = new();
     private readonly List<object> _destroyQueue = new();
-    private readonly List<(object Target, double Due)> _delayedDestroys = new();
+    // Soonest first, so a frame looks only at the destroys that are due.
+    private readonly PriorityQueue<object, double> _delayedDestroys = new();
     private readonly List<SceneObject> _builtThisLoad = new();
     private long _nextObjectId = 1;
     private long _nextSequence = 1;
     private bool _building;
-    private bool _anyDestroyed;
+    private int _destroyedSinceCompact;
     private string? _pendingScene;
     private float _physicsAccumulator;
 
@@ -69,7 +69,7 @@ public sealed class Engine
     public void Quit() => QuitRequested = true;
 
     /// <summary>Every live object of the loaded scene (and the ones kept across scenes), in creation order.</summary>
-    public IReadOnlyList<SceneObject> Objects => _objects;
+    public IEnumerable<SceneObject> Objects => _objects.Where(o => !o.IsDestroyed);
 
     // ---------------------------------------------------------------------------------------------
     // The frame, in order. This is the one place the schedule is written down.
@@ -78,6 +78,7 @@ public sealed class Engine
     /// <summary>Runs one frame of <paramref name="realElapsed"/> real seconds.</summary>
     public void Step(float realElapsed)
     {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.BeginFrame(realElapsed);
 
         // 1. Read input (and let the on-screen controls take their presses).
@@ -87,9 +88,11 @@ public sealed class Engine
 
         // 2. First-frame calls, in execution order, then scene order.
         RunFirstFrames();
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // 3. Physics steps at a fixed step of scaled time: physics-step calls, body movement, triggers.
         RunPhysics();
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // 4. Per-frame calls (actions handed over from other threads run first).
         MainThread.RunPending();
@@ -102,6 +105,7 @@ public sealed class Engine
         // 6. Late work: tweens, animation clocks, particles, sound clocks.
         Tweens.Update(this, Time.RealFrameTime);
         RunLateWork();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         // 7. End of frame: destroys that are due, then a pending scene load.
         RunDestroys();
@@ -110,7 +114,11 @@ public sealed class Engine
             _pendingScene = null;
             LoadSceneNow(next);
         }
+        Profile.Record(t0, t1, t2, t3, System.Diagnostics.Stopwatch.GetTimestamp());
     }
+
+    /// <summary>Where the last frames' time went: input and first frames, physics, behaviours and late work, end of frame.</summary>
+    public FrameProfile Profile { get; } = new();
 
     private void RunFirstFrames()
     {
@@ -121,7 +129,7 @@ public sealed class Engine
             _pendingFirst.Clear();
             Array.Sort(batch, (a, b) =>
             {
-                int c = OrderOf(a.GetType()).CompareTo(OrderOf(b.GetType()));
+                int c = a.Order.CompareTo(b.Order);
                 return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
             });
             foreach (var b in batch)
@@ -276,7 +284,9 @@ public sealed class Engine
         foreach (var o in objects)
         {
             if (o.IsDestroyed) continue;
-            foreach (var c in o.Components.ToArray()) WakeComponent(c);
+            // Components added by a created call wake on their own; the count is taken first.
+            var comps = o.Components;
+            for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) WakeComponent(comps[i]);
         }
     }
 
@@ -285,10 +295,11 @@ public sealed class Engine
         Register(c);
         if (c is not Behaviour b) return;
         b.Sequence = _nextSequence++;
-        var t = b.GetType();
-        if (Overrides(t, "OnFrame")) _frameCallers.Add(b);
-        if (Overrides(t, "OnPhysicsStep")) _physicsCallers.Add(b);
-        b.HandlesTriggers = Overrides(t, "OnTriggerEntered");
+        var facts = TypeFacts.Of(b.GetType());
+        if (facts.HandlesFrame) _frameCallers.Add(b);
+        if (facts.HandlesPhysics) _physicsCallers.Add(b);
+        b.HandlesTriggers = facts.HandlesTriggers;
+        b.Order = facts.Order;
         b.CreatedCalled = true;
         b.CallCreated();
         RefreshBehaviour(b);
@@ -297,7 +308,7 @@ public sealed class Engine
     private void Register(Component c)
     {
         if (c is Behaviour) return;
-        for (var t = c.GetType(); t is not null && t != typeof(Component); t = t.BaseType)
+        foreach (var t in TypeFacts.Of(c.GetType()).ListedAs)
         {
             if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();
             list.Add(c);
@@ -334,7 +345,7 @@ public sealed class Engine
     public void Destroy(SceneObject? target, float delay = 0f)
     {
         if (target is null || target.IsDestroyed || target.IsTemplate) return;
-        if (delay > 0f) { _delayedDestroys.Add((target, Time.GameClock + delay)); return; }
+        if (delay > 0f) { _delayedDestroys.Enqueue(target, Time.GameClock + delay); return; }
         if (target.DestroyQueued) return;
         target.DestroyQueued = true;
         _destroyQueue.Add(target);
@@ -344,7 +355,7 @@ public sealed class Engine
     public void Destroy(Component? target, float delay = 0f)
     {
         if (target is null || target.IsDestroyed || target.Object.IsTemplate) return;
-        if (delay > 0f) { _delayedDestroys.Add((target, Time.GameClock + delay)); return; }
+        if (delay > 0f) { _delayedDestroys.Enqueue(target, Time.GameClock + delay); return; }
         if (target.DestroyQueued) return;
         target.DestroyQueued = true;
         _destroyQueue.Add(target);
@@ -352,12 +363,11 @@ public sealed class Engine
 
     private void RunDestroys()
     {
-        if (_delayedDestroys.Count > 0)
+        double now = Time.GameClock + 1e-9;
+        while (_delayedDestroys.TryPeek(out var target, out var due) && due <= now)
         {
-            double now = Time.GameClock + 1e-9;
-            for (int i = 0; i < _delayedDestroys.Count; i++)
-                if (_delayedDestroys[i].Due <= now) _destroyQueue.Add(_delayedDestroys[i].Target);
-            _delayedDestroys.RemoveAll(d => d.Due <= now);
+            _delayedDestroys.Dequeue();
+            _destroyQueue.Add(target);
         }
         // Destroyed calls may ask for more destroys; those happen in this same pass.
         for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
@@ -370,7 +380,8 @@ public sealed class Engine
                 else if (t is Component c) DestroyComponentNow(c);
             }
         }
-        if (_anyDestroyed) Compact();
+        // Lists skip destroyed entries; sweeping them out every frame would cost more than it saves.
+        if (_destroyedSinceCompact > 512 + _objects.Count / 4) Compact();
     }
 
     private void DestroyNow(SceneObject root)
@@ -384,22 +395,23 @@ public sealed class Engine
     {
         if (o.IsDestroyed) return;
         for (int i = o.ChildCount - 1; i >= 0; i--) DestroyTreeCalls(o.GetChild(i));
-        foreach (var c in o.Components.ToArray())
+        var comps = o.Components;
+        for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
         {
-            if (c is Behaviour b && b.EnabledCalled)
+            if (comps[i] is Behaviour b && b.EnabledCalled)
             {
                 b.EnabledCalled = false;
                 b.CallDisabled();
             }
         }
-        foreach (var c in o.Components.ToArray())
+        for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
         {
-            if (c is Behaviour b && b.CreatedCalled) b.CallDestroyed();
-            c.IsDestroyed = true;
+            if (comps[i] is Behaviour b && b.CreatedCalled) b.CallDestroyed();
+            comps[i].IsDestroyed = true;
         }
         o.IsDestroyed = true;
         Routines.StopAllOn(o);
-        _anyDestroyed = true;
+        _destroyedSinceCompact++;
     }
 
     private void DestroyComponentNow(Component c)
@@ -413,12 +425,12 @@ public sealed class Engine
         }
         c.IsDestroyed = true;
         c.Object.RemoveComponent(c);
-        _anyDestroyed = true;
+        _destroyedSinceCompact++;
     }
 
     private void Compact()
     {
-        _anyDestroyed = false;
+        _destroyedSinceCompact = 0;
         _objects.RemoveAll(o => o.IsDestroyed);
         _frameCallers.RemoveAll(b => b.IsDestroyed);
         _physicsCallers.RemoveAll(b => b.IsDestroyed);
@@ -445,7 +457,10 @@ public sealed class Engine
         var build = Scenes.Get(name);
         foreach (var o in _objects.ToArray())
             if (o.Parent is null && !o.SurvivesSceneLoad) DestroyNow(o);
-        _delayedDestroys.RemoveAll(d => d.Target is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true });
+        // What was due later went with the old scene; kept-across-scenes objects keep their timers.
+        var kept = _delayedDestroys.UnorderedItems.Where(d => d.Element is not (SceneObject { IsDestroyed: true } or Component { IsDestroyed: true })).ToList();
+        _delayedDestroys.Clear();
+        foreach (var (target, due) in kept) _delayedDestroys.Enqueue(target, due);
         _destroyQueue.Clear();
         Compact();
         Physics.Clear();
@@ -458,35 +473,4 @@ public sealed class Engine
         _builtThisLoad.Clear();
         WakeAll(built);
     }
-
-    // ---------------------------------------------------------------------------------------------
-    // Per-type facts, looked up once.
-    // ---------------------------------------------------------------------------------------------
-
-    private static readonly Dictionary<(Type, string), bool> OverrideCache = new();
-    private static readonly Dictionary<Type, int> OrderCache = new();
-
-    private static bool Overrides(Type t, string method)
-    {
-        lock (OverrideCache)
-        {
-            if (OverrideCache.TryGetValue((t, method), out var yes)) return yes;
-            var m = t.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, method == "OnTriggerEntered" ? [typeof(TriggerVolume)] : Type.EmptyTypes);
-            yes = m is not null && m.DeclaringType != typeof(Behaviour);
-            OverrideCache[(t, method)] = yes;
-            return yes;
-        }
-    }
-
-    private static int OrderOf(Type t)
-    {
-        lock (OrderCache)
-        {
-            if (OrderCache.TryGetValue(t, out var o)) return o;
-            o = t.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
-            OrderCache[t] = o;
-            return o;
-        }
-    }
-
 }

@@ -22,6 +22,7 @@ public abstract class Behaviour : Component
     internal bool PendingFirstFrame;
     internal long Sequence;
     internal bool HandlesTriggers;
+    internal int Order;
 
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Reflection;
 
 namespace HerdRun.Platform;
 
@@ -9,15 +8,25 @@ namespace HerdRun.Platform;
 /// </summary>
 internal static class ObjectCopier
 {
-    private static readonly Dictionary<Type, FieldInfo[]> FieldCache = new();
+    // Reused between copies: the main thread makes thousands of copies a second (bullets, blood, ring members).
+    [ThreadStatic] private static Dictionary<object, object>? _map;
+    [ThreadStatic] private static List<(Component From, Component To)>? _pairs;
 
     public static SceneObject CopyTree(SceneObject original, Engine engine, Func<long> nextId)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
-        var pairs = new List<(Component From, Component To)>();
-        var root = CloneObjects(original, engine, nextId, map, pairs);
-        foreach (var (from, to) in pairs) CopyFields(from, to, map);
-        return root;
+        var map = _map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = _pairs ??= new List<(Component From, Component To)>();
+        try
+        {
+            var root = CloneObjects(original, engine, nextId, map, pairs);
+            foreach (var (from, to) in pairs) CopyFields(from, to, map);
+            return root;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+        }
     }
 
     private static SceneObject CloneObjects(SceneObject src, Engine engine, Func<long> nextId,
@@ -34,14 +43,12 @@ internal static class ObjectCopier
         foreach (var c in src.Components)
         {
             if (c.IsDestroyed) continue;
-            var copy = (Component)Activator.CreateInstance(c.GetType())!;
+            var copy = TypeFacts.Of(c.GetType()).Create();
             copy.SetEnabledSilently(c.enabled);
-            copy.Object = dst;
             map[c] = copy;
             pairs.Add((c, copy));
+            dst.AttachComponent(copy);
         }
-        foreach (var (_, to) in pairs)
-            if (to.Object == dst) dst.AttachComponent(to);
         for (int i = 0; i < src.ChildCount; i++)
         {
             var child = CloneObjects(src.GetChild(i), engine, nextId, map, pairs);
@@ -52,11 +59,10 @@ internal static class ObjectCopier
 
     private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
     {
-        foreach (var f in FieldsOf(from.GetType()))
-            f.SetValue(to, CopyValue(f.GetValue(from), map));
+        TypeFacts.Of(from.GetType()).CopyFields(from, to, map);
     }
 
-    private static object? CopyValue(object? value, Dictionary<object, object> map)
+    internal static object? CopyValue(object? value, Dictionary<object, object> map)
     {
         switch (value)
         {
@@ -85,27 +91,6 @@ internal static class ObjectCopier
             default:
                 // Value types are copied by the boxing itself; any other class is an asset and stays shared.
                 return value;
-        }
-    }
-
-    private static FieldInfo[] FieldsOf(Type type)
-    {
-        lock (FieldCache)
-        {
-            if (FieldCache.TryGetValue(type, out var cached)) return cached;
-            var fields = new List<FieldInfo>();
-            for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
-            {
-                foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                {
-                    if (f.IsDefined(typeof(NotCopiedAttribute))) continue;
-                    if (f.IsInitOnly) continue; // readonly state belongs to the instance (buffers, caches)
-                    fields.Add(f);
-                }
-            }
-            cached = fields.ToArray();
-            FieldCache[type] = cached;
-            return cached;
         }
     }
 }
