@@ -44,7 +44,7 @@ public static class WindowApp
 
             fonts = new Fonts(log);
             renderer = new Renderer();
-            var ui = new UiRenderer(fonts);
+            var ui = new UiRenderer(fonts, log);
             if (!bench) audio = new RaylibAudio(log);
 
             var view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());

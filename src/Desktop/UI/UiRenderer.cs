@@ -15,7 +15,7 @@ public readonly record struct UiMap(Vector2 Origin, float Scale)
 /// Draws the on-screen controls of every screen canvas (scaled from the 1080 × 1920 reference into the view)
 /// and the world canvases as flat text at their projected place in the scene.
 /// </summary>
-public sealed class UiRenderer(Fonts fonts)
+public sealed class UiRenderer(Fonts fonts, GameLog log)
 {
     private const float PressedScale = 0.94f;
     private static readonly Color OutlineColor = new(22, 28, 48, 255);
@@ -162,7 +162,8 @@ public sealed class UiRenderer(Fonts fonts)
                 Raylib.DrawCircleV(centre, radius, c);
                 break;
             case SpriteShape.Icon:
-                Icons.Draw(sprite.Icon, r, c, fonts);
+                if (!Icons.Draw(sprite.Icon, r, c, fonts))
+                    log.WarnOnce("icon:" + sprite.Icon, $"Sprite \"{sprite.Name}\" asks for an icon \"{sprite.Icon}\" the renderer doesn't know (known: {string.Join(", ", Icons.Names)}).");
                 break;
         }
     }
