@@ -135,20 +135,33 @@ public sealed class MeshBuilder
         return m;
     }
 
+    /// <summary>
+    /// A smooth sphere with every vertex shared: one at each pole and a ring of <paramref name="segments"/> per
+    /// latitude (nothing is textured, so no seam needs doubling; the software renderer pays per vertex).
+    /// </summary>
     public static MeshBuilder Sphere(int rings, int segments)
     {
         var m = new MeshBuilder();
-        for (int r = 0; r <= rings; r++)
+        int top = m.Vertex(new Vector3(0, 0.5f, 0), Vector3.UnitY, new Vector2(0.5f, 0));
+        for (int r = 1; r < rings; r++)
         {
             float polar = MathF.PI * r / rings;
-            for (int s = 0; s <= segments; s++)
+            for (int s = 0; s < segments; s++)
             {
                 float az = MathF.Tau * s / segments;
                 var n = new Vector3(MathF.Sin(polar) * MathF.Cos(az), MathF.Cos(polar), MathF.Sin(polar) * MathF.Sin(az));
                 m.Vertex(n * 0.5f, n, new Vector2(s / (float)segments, r / (float)rings));
             }
         }
-        StitchGrid(m, 0, rings, segments, closedPoles: true);
+        int bottom = m.Vertex(new Vector3(0, -0.5f, 0), -Vector3.UnitY, new Vector2(0.5f, 1));
+        int Ring(int r, int s) => 1 + (r - 1) * segments + (s % segments);
+        for (int s = 0; s < segments; s++)
+        {
+            m.Triangle(top, Ring(1, s + 1), Ring(1, s));
+            for (int r = 1; r < rings - 1; r++)
+                m.Quad(Ring(r, s), Ring(r, s + 1), Ring(r + 1, s + 1), Ring(r + 1, s));
+            m.Triangle(Ring(rings - 1, s), Ring(rings - 1, s + 1), bottom);
+        }
         return m;
     }
 
@@ -210,7 +223,7 @@ public sealed class MeshBuilder
                 m.Vertex(p, bent, new Vector2(s / (float)segments, r / (float)rows));
             }
         }
-        StitchGrid(m, 0, rows, segments);
+        StitchGrid(m, 0, rows, segments, closedPoles: true);
         return m;
     }
 
