@@ -107,8 +107,11 @@ public sealed unsafe class Renderer : IDisposable
         var low = ToColor(cam.FogColor);
         int x = (int)view.X, w = (int)view.Width;
         int skyHeight = (int)(horizon - view.Y);
+        // Below the horizon a clear of the view does it: far cheaper than covering it with a blended quad.
+        Raylib.BeginScissorMode(x, (int)view.Y, w, (int)view.Height);
+        Raylib.ClearBackground(low);
+        Raylib.EndScissorMode();
         if (skyHeight > 0) Raylib.DrawRectangleGradientV(x, (int)view.Y, w, skyHeight, top, low);
-        Raylib.DrawRectangle(x, (int)horizon, w, (int)(view.Y + view.Height - horizon) + 1, low);
     }
 
     private (Matrix4x4 Projection, Matrix4x4 ModelView) Begin3D(ViewRect view)

@@ -52,6 +52,7 @@ public sealed class SceneBatcher
     public IReadOnlyList<TranslucentItem> Translucent => _translucent;
     public int CharactersDrawn { get; private set; }
     public int CharactersCulled { get; private set; }
+    public int ShapesCulled { get; private set; }
 
     /// <summary>Window pixels a character must stand to get full detail, and the middle level.</summary>
     public const float FullDetailPixels = 100f;
@@ -77,20 +78,32 @@ public sealed class SceneBatcher
         CharactersDrawn = CharactersCulled = 0;
         float far = camera.Camera?.Far ?? 400f;
 
+        var vp = camera.ViewProjection;
+        // The side planes of the view, measured in clip units per world unit of distance from them.
+        float cullX = MathF.Sqrt(camera.Projection.M11 * camera.Projection.M11 + 1);
+        float cullY = MathF.Sqrt(camera.Projection.M22 * camera.Projection.M22 + 1);
+        ShapesCulled = 0;
         foreach (var shape in engine.All<MeshShape>())
         {
             if (!shape.IsActiveAndEnabled) continue;
             var t = shape.Transform;
-            var size = shape.Shape == ShapeKind.Plane ? new Vector3(shape.Size.X, 1, shape.Size.Z) : shape.Size;
-            var world = Matrix4x4.CreateScale(size) * Matrix4x4.CreateTranslation(shape.Offset) * WorldOf(t.Position, t);
+            var size = shape.Shape == ShapeKind.Plane ? new Vector3(shape.Size.X, 0, shape.Size.Z) : shape.Size;
+            var world = Matrix4x4.CreateScale(size.X, shape.Shape == ShapeKind.Plane ? 1 : size.Y, size.Z) * Matrix4x4.CreateTranslation(shape.Offset) * WorldOf(t.Position, t);
+            // A bounding sphere around the shape's box: whatever lies wholly outside the view costs nothing.
+            float radius = 0.5f * MathF.Sqrt(new Vector3(world.M11, world.M12, world.M13).LengthSquared() * (size.X == 0 ? 0 : 1)
+                + new Vector3(world.M21, world.M22, world.M23).LengthSquared() * (size.Y == 0 ? 0 : 1)
+                + new Vector3(world.M31, world.M32, world.M33).LengthSquared() * (size.Z == 0 ? 0 : 1));
+            if (Outside(Vector4.Transform(new Vector4(world.Translation, 1), vp), radius, far, cullX, cullY))
+            {
+                ShapesCulled++;
+                continue;
+            }
             if (shape.Translucent)
                 _translucent.Add(new TranslucentItem(shape.Shape, shape.Color, shape.Lit, world, camera.Depth(world.Translation)));
             else
                 BatchFor(_byKey, _solid, shape.Shape, shape.Color, shape.Lit, 0).Add(world);
         }
 
-        var vp = camera.ViewProjection;
-        float cullX = camera.Projection.M11, cullY = camera.Projection.M22;
         foreach (var renderer in engine.All<ModelRenderer>())
         {
             if (!renderer.IsActiveAndEnabled || renderer.Model is not { } model) continue;
@@ -100,8 +113,7 @@ public sealed class SceneBatcher
 
             // Rough sphere test against the view: skip characters well outside it.
             var clip = Vector4.Transform(new Vector4(position + new Vector3(0, 0.55f, 0), 1), vp);
-            const float radius = 0.9f;
-            if (clip.W < -radius || clip.W > far || MathF.Abs(clip.X) - clip.W > radius * cullX || MathF.Abs(clip.Y) - clip.W > radius * cullY)
+            if (Outside(clip, 0.9f, far, cullX, cullY))
             {
                 CharactersCulled++;
                 continue;
@@ -136,7 +148,8 @@ public sealed class SceneBatcher
                 BatchFor(_characterKey, _characters, part.Shape, color, lit: true, detail).Add(CharacterPose.PartMatrix(part, frame, info.RightArm) * world);
             }
 
-            if (model.CastsRoundShadow)
+            // Far soldiers' shadows are specks under the crowd: not worth their vertices.
+            if (model.CastsRoundShadow && detail < 2)
             {
                 var s = t.LossyScale;
                 // A fallen character's shadow slides under its body.
@@ -149,6 +162,11 @@ public sealed class SceneBatcher
 
         _translucent.Sort(FarFirst);
     }
+
+    // A sphere in clip space: behind the eye, past the far plane, or beyond a side of the view by more than its radius.
+    private static bool Outside(Vector4 clip, float radius, float far, float scaleX, float scaleY) =>
+        clip.W < -radius || clip.W - radius > far
+        || MathF.Abs(clip.X) - clip.W > radius * scaleX || MathF.Abs(clip.Y) - clip.W > radius * scaleY;
 
     private static Matrix4x4 WorldOf(Vector3 position, Transform t) =>
         Matrix4x4.CreateScale(t.LossyScale) * Matrix4x4.CreateFromQuaternion(t.Rotation) * Matrix4x4.CreateTranslation(position);

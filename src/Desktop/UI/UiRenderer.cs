@@ -19,6 +19,7 @@ public sealed class UiRenderer(Fonts fonts, GameLog log)
 {
     private const float PressedScale = 0.94f;
     private static readonly Color OutlineColor = new(22, 28, 48, 255);
+    private static readonly Vector2[] OutlineOffsets = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(0, 1.6f)];
 
     private readonly List<SceneObject> _order = new();
     private readonly List<(Canvas Canvas, float Depth)> _world = new();
@@ -204,14 +205,10 @@ public sealed class UiRenderer(Fonts fonts, GameLog log)
         var color = Renderer.ToColor(label.Color);
         if (label.Outline)
         {
-            float d = MathF.Max(1f, size * 0.06f);
+            // Four diagonal copies make the rim and a fifth, lower, a drop shadow: every copy is paid per pixel.
+            float d = MathF.Max(1f, size * 0.055f);
             var outline = OutlineColor with { A = label.Color.A };
-            for (int i = 0; i < 8; i++)
-            {
-                float a = i * MathF.Tau / 8;
-                fonts.Draw(label.text, at + new Vector2(MathF.Cos(a), MathF.Sin(a)) * d, size, outline);
-            }
-            fonts.Draw(label.text, at + new Vector2(0, d * 1.2f), size, outline);
+            foreach (var offset in OutlineOffsets) fonts.Draw(label.text, at + offset * d, size, outline);
         }
         fonts.Draw(label.text, at, size, color);
     }

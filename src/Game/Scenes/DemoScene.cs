@@ -79,7 +79,7 @@ public static class DemoScene
         Shape(engine, "Road", ShapeKind.Box, new Vector3(0, -0.2f, middle), new Vector3(RoadHalfWidth * 2, 0.4f, length), RoadColor);
 
         // Candy-striped rails, alternating segments on both sides.
-        const float segment = 3f;
+        const float segment = 4f;
         int i = 0;
         for (float z = TrackStart; z < TrackEnd; z += segment, i++)
         {
@@ -95,8 +95,8 @@ public static class DemoScene
 
         // Mown grass in bands on both sides.
         i = 0;
-        for (float z = TrackStart - 20; z < TrackEnd + 20; z += 8f, i++)
-            Shape(engine, "Grass", ShapeKind.Plane, new Vector3(0, -0.35f, z + 4), new Vector3(240, 1, 8), i % 2 == 0 ? Rgba.Hex(0x86d96a) : Rgba.Hex(0x78cf5e));
+        for (float z = TrackStart - 20; z < TrackEnd + 20; z += 10f, i++)
+            Shape(engine, "Grass", ShapeKind.Plane, new Vector3(0, -0.35f, z + 5), new Vector3(240, 1, 10), i % 2 == 0 ? Rgba.Hex(0x86d96a) : Rgba.Hex(0x78cf5e));
     }
 
     private static void BuildScenery(Engine engine)
