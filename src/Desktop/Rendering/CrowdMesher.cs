@@ -59,8 +59,11 @@ public sealed unsafe class CrowdMesher : IDisposable
     public int ChunksUsed => _used;
     public int VerticesBuilt { get; private set; }
 
-    public void Build(IReadOnlyList<InstanceBatch> batches)
+    private SceneLight _light;
+
+    public void Build(IReadOnlyList<InstanceBatch> batches, SceneLight light)
     {
+        _light = light;
         _batches.Clear();
         _batches.AddRange(batches);
         Plan();
@@ -130,17 +133,19 @@ public sealed unsafe class CrowdMesher : IDisposable
 
         var chunk = _chunks[job.Chunk];
         var positions = (Vector3*)chunk.Mesh.Vertices + job.Vertex;
-        var normals = (Vector3*)chunk.Mesh.Normals + job.Vertex;
         var colors = (uint*)chunk.Mesh.Colors + job.Vertex;
         var c = batch.Color;
+        var baseColor = new Vector3(c.R, c.G, c.B) / 255f;
+        // Lit and fogged here, once per vertex: the software renderer then has only a position and a colour to carry.
         for (int v = 0; v < g.Positions.Length; v++)
         {
             var p = g.Positions[v];
             var n = g.Normals[v];
-            positions[v] = origin + ax * p.X + ay * p.Y + az * p.Z;
-            normals[v] = nx * n.X + ny * n.Y + nz * n.Z;
+            var world = origin + ax * p.X + ay * p.Y + az * p.Z;
+            positions[v] = world;
+            var lit = Vector3.Clamp(_light.Shade(baseColor, nx * n.X + ny * n.Y + nz * n.Z, world), Vector3.Zero, Vector3.One) * 255f + new Vector3(0.5f);
             byte a = (byte)(c.A * g.Alpha[v]);
-            colors[v] = (uint)(c.R | (c.G << 8) | (c.B << 16) | (a << 24));
+            colors[v] = (uint)((byte)lit.X | ((byte)lit.Y << 8) | ((byte)lit.Z << 16) | (a << 24));
         }
         var indices = chunk.Mesh.Indices + job.Index;
         ushort first = (ushort)job.Vertex;
@@ -151,12 +156,10 @@ public sealed unsafe class CrowdMesher : IDisposable
     {
         var mesh = new Mesh(ChunkVertexCapacity, ChunkIndexCapacity / 3);
         mesh.AllocVertices();
-        mesh.AllocNormals();
         mesh.AllocColors();
         mesh.AllocTexCoords();
         mesh.AllocIndices();
         new Span<byte>(mesh.Vertices, ChunkVertexCapacity * 12).Clear();
-        new Span<byte>(mesh.Normals, ChunkVertexCapacity * 12).Clear();
         new Span<byte>(mesh.Colors, ChunkVertexCapacity * 4).Clear();
         new Span<byte>(mesh.TexCoords, ChunkVertexCapacity * 8).Clear();
         new Span<byte>(mesh.Indices, ChunkIndexCapacity * 2).Clear();
@@ -166,9 +169,8 @@ public sealed unsafe class CrowdMesher : IDisposable
 
     private static void Upload(Chunk c)
     {
-        // Raylib's buffer slots: 0 positions, 2 normals, 3 colours, 6 indices.
+        // Raylib's buffer slots: 0 positions, 3 colours, 6 indices.
         Raylib.UpdateMeshBuffer(c.Mesh, 0, c.Mesh.Vertices, c.Vertices * 12, 0);
-        Raylib.UpdateMeshBuffer(c.Mesh, 2, c.Mesh.Normals, c.Vertices * 12, 0);
         Raylib.UpdateMeshBuffer(c.Mesh, 3, c.Mesh.Colors, c.Vertices * 4, 0);
         Raylib.UpdateMeshBuffer(c.Mesh, 6, c.Mesh.Indices, c.Indices * 2, 0);
     }

@@ -60,7 +60,7 @@ public sealed unsafe class Renderer : IDisposable
             foreach (var batch in Batcher.Characters) DrawBatch(batch, _lit);
         else
         {
-            _crowd.Build(Batcher.Characters);
+            _crowd.Build(Batcher.Characters, SceneLight.For(Camera.Position, cam));
             _merged.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             DrawCalls += _crowd.Draw(_merged);
         }

@@ -29,7 +29,7 @@ public sealed unsafe class Shaders : IDisposable
             float sun = clamp((dot(n, sunDirection) + 0.25) / 1.25, 0.0, 1.0);
             vec3 ambient = mix(groundAmbient, skyAmbient, n.y * 0.5 + 0.5);
             vec3 toEye = normalize(viewPosition - position);
-            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18;
+            float rim = pow(1.0 - max(dot(n, toEye), 0.0), 3.0) * 0.18; // SceneLight.RimStrength
             return base * (ambient + sunColor * sun) + rim * skyAmbient;
         }
         """;
@@ -53,20 +53,28 @@ public sealed unsafe class Shaders : IDisposable
         }
         """;
 
-    // Vertices already in the world (merged crowd meshes), with their colour per vertex.
+    // Vertices already in the world and already lit and fogged on the CPU (merged crowd meshes).
     private const string MergedVertex = """
         #version 330
         in vec3 vertexPosition;
-        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
-        LIGHTING
+        uniform vec4 colDiffuse;
+        out vec4 fragColor;
         void main()
         {
-            vec4 base = colDiffuse * vertexColor;
-            fragColor = vec4(shade(base.rgb, vertexNormal, vertexPosition), base.a);
-            fragDistance = length(vertexPosition - viewPosition);
+            fragColor = colDiffuse * vertexColor;
             gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string MergedFragment = """
+        #version 330
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
         }
         """;
 
@@ -89,19 +97,13 @@ public sealed unsafe class Shaders : IDisposable
 
     public Shaders()
     {
-        Lit = Load(InstancedVertex.Replace("LIGHTING", Lighting), instanced: true);
-        Merged = Load(MergedVertex.Replace("LIGHTING", Lighting), instanced: false);
-
-        // A high, warm sun from behind the camera's left shoulder, a blue sky and a grassy bounce.
-        foreach (var shader in new[] { Lit, Merged })
-        {
-            Set(shader, "sunDirection", Vector3.Normalize(new Vector3(-0.45f, 0.85f, -0.35f)));
-            // Balanced so a face turned to the sun shows its colour as modelled; the shaded sides go cooler.
-            Set(shader, "sunColor", new Vector3(0.56f, 0.52f, 0.46f));
-            Set(shader, "skyAmbient", new Vector3(0.50f, 0.56f, 0.64f));
-            Set(shader, "groundAmbient", new Vector3(0.36f, 0.36f, 0.36f));
-            SetFloat(shader, "lit", 1);
-        }
+        Lit = Load(InstancedVertex.Replace("LIGHTING", Lighting), Fragment, instanced: true);
+        Merged = Load(MergedVertex, MergedFragment, instanced: false);
+        Set(Lit, "sunDirection", SceneLight.SunDirection);
+        Set(Lit, "sunColor", SceneLight.SunColor);
+        Set(Lit, "skyAmbient", SceneLight.SkyAmbient);
+        Set(Lit, "groundAmbient", SceneLight.GroundAmbient);
+        SetFloat(Lit, "lit", 1);
     }
 
     private static void Set(Shader shader, string name, Vector3 value) =>
@@ -110,9 +112,9 @@ public sealed unsafe class Shaders : IDisposable
     private static void SetFloat(Shader shader, string name, float value) =>
         Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, name), value, ShaderUniformDataType.Float);
 
-    private static Shader Load(string vertex, bool instanced)
+    private static Shader Load(string vertex, string fragment, bool instanced)
     {
-        var shader = Raylib.LoadShaderFromMemory(vertex, Fragment);
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (!Raylib.IsShaderValid(shader) || shader.Id == Rlgl.GetShaderIdDefault())
             throw new InvalidOperationException("The 3D shaders did not compile on this graphics driver (OpenGL 3.3 is needed).");
         shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = Raylib.GetShaderLocation(shader, "mvp");
@@ -125,12 +127,9 @@ public sealed unsafe class Shaders : IDisposable
     {
         var fog = new Vector3(camera.FogColor.R, camera.FogColor.G, camera.FogColor.B) / 255f;
         var range = new Vector2(camera.FogStart, MathF.Max(camera.FogEnd, camera.FogStart + 0.01f));
-        foreach (var shader in new[] { Lit, Merged })
-        {
-            Set(shader, "viewPosition", eye);
-            Set(shader, "fogColor", fog);
-            Raylib.SetShaderValue(shader, Raylib.GetShaderLocation(shader, "fogRange"), range, ShaderUniformDataType.Vec2);
-        }
+        Set(Lit, "viewPosition", eye);
+        Set(Lit, "fogColor", fog);
+        Raylib.SetShaderValue(Lit, Raylib.GetShaderLocation(Lit, "fogRange"), range, ShaderUniformDataType.Vec2);
     }
 
     public void SetLit(bool lit) => SetFloat(Lit, "lit", lit ? 1f : 0f);
