@@ -60,10 +60,11 @@ public sealed class SceneBatcher
 
     private sealed class ModelInfo(ModelAsset model)
     {
-        public readonly ModelPart[] Parts = model.Parts.ToArray();
-        public readonly ModelPart[] Middle = CharacterDetail.Middle(model.Parts);
-        public readonly ModelPart[] Far = CharacterDetail.Far(model.Parts);
+        /// <summary>The parts at full, middle and far detail.</summary>
+        public readonly ModelPart[][] Levels = [model.Parts.ToArray(), CharacterDetail.Middle(model.Parts), CharacterDetail.Far(model.Parts)];
         public readonly ModelPart? RightArm = model.Parts.FirstOrDefault(p => p.Limb == Limb.ArmRight);
+        /// <summary>Per tint, per detail level: the batch each part goes to, looked up once.</summary>
+        public readonly Dictionary<Rgba, InstanceBatch[][]> Batches = new();
     }
 
     public void Collect(Engine engine, CameraView camera, float viewHeight = 960f)
@@ -130,10 +131,13 @@ public sealed class SceneBatcher
             var t = renderer.Transform;
             var model = renderer.Model!;
             var info = InfoOf(model);
-            float pixels = pixelsPerUnitAtOne / MathF.Max(depth, 0.01f) * t.LossyScale.Y;
+            var rotation = t.Rotation;
+            var scale = t.LossyScale;
+            float pixels = pixelsPerUnitAtOne / MathF.Max(depth, 0.01f) * scale.Y;
             int detail = pixels >= FullDetailPixels ? 0 : pixels >= MiddleDetailPixels ? 1 : 2;
-            var parts = detail == 0 ? info.Parts : detail == 1 ? info.Middle : info.Far;
-            var world = WorldOf(position, t);
+            var parts = info.Levels[detail];
+            var batches = BatchesFor(info, renderer.Tint, detail);
+            var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
             string state = "idle";
             float stateTime = 0;
             if (renderer.Object.GetComponent<Animator>() is { } animator)
@@ -142,20 +146,20 @@ public sealed class SceneBatcher
                 stateTime = animator.StateTime;
             }
             var frame = CharacterPose.Compute(state, stateTime, CharacterPose.PhaseOf(renderer.Object));
-            foreach (var part in parts)
+            for (int i = 0; i < parts.Length; i++)
             {
-                var color = Multiply(part.Color, renderer.Tint);
-                BatchFor(_characterKey, _characters, part.Shape, color, lit: true, detail).Add(CharacterPose.PartMatrix(part, frame, info.RightArm) * world);
+                var batch = batches[i];
+                if (batch.Count == 0) _characters.Add(batch);
+                batch.Add(CharacterPose.PartMatrix(parts[i], frame, info.RightArm) * world);
             }
 
             // Far soldiers' shadows are specks under the crowd: not worth their vertices.
             if (model.CastsRoundShadow && detail < 2)
             {
-                var s = t.LossyScale;
                 // A fallen character's shadow slides under its body.
                 float lying = state == "death" ? Math.Clamp(stateTime / CharacterPose.FallSeconds, 0, 1) : 0;
-                var under = position + Vector3.Transform(new Vector3(0, 0, -0.45f * lying), t.Rotation);
-                Shadows.Add(Matrix4x4.CreateScale(ShadowDiameter * s.X * (1 + 0.3f * lying), 1, ShadowDiameter * s.Z * (1 + 0.6f * lying))
+                var under = position + Vector3.Transform(new Vector3(0, 0, -0.45f * lying), rotation);
+                Shadows.Add(Matrix4x4.CreateScale(ShadowDiameter * scale.X * (1 + 0.3f * lying), 1, ShadowDiameter * scale.Z * (1 + 0.6f * lying))
                             * Matrix4x4.CreateTranslation(under.X, ShadowHeight, under.Z));
             }
         }
@@ -173,9 +177,27 @@ public sealed class SceneBatcher
 
     private static InstanceBatch BatchFor(Dictionary<(ShapeKind, Rgba, bool, int), InstanceBatch> byKey, List<InstanceBatch> used, ShapeKind shape, Rgba color, bool lit, int detail)
     {
+        var batch = Batch(byKey, shape, color, lit, detail);
+        if (batch.Count == 0) used.Add(batch);
+        return batch;
+    }
+
+    private InstanceBatch[] BatchesFor(ModelInfo info, Rgba tint, int detail)
+    {
+        if (!info.Batches.TryGetValue(tint, out var levels))
+        {
+            levels = new InstanceBatch[info.Levels.Length][];
+            for (int d = 0; d < levels.Length; d++)
+                levels[d] = info.Levels[d].Select(p => Batch(_characterKey, p.Shape, Multiply(p.Color, tint), true, d)).ToArray();
+            info.Batches[tint] = levels;
+        }
+        return levels[detail];
+    }
+
+    private static InstanceBatch Batch(Dictionary<(ShapeKind, Rgba, bool, int), InstanceBatch> byKey, ShapeKind shape, Rgba color, bool lit, int detail)
+    {
         if (!byKey.TryGetValue((shape, color, lit, detail), out var batch))
             byKey[(shape, color, lit, detail)] = batch = new InstanceBatch(shape, color, lit, detail);
-        if (batch.Count == 0) used.Add(batch);
         return batch;
     }
 
