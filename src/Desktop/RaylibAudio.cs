@@ -40,7 +40,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
 
         foreach (var source in engine.All<AudioSource>())
         {
-            if (source.clip is not { } clip) continue;
+            if (source.clip is not { Samples.Length: > 0 } clip) continue;
             if (!_voices.TryGetValue(source, out var voice) || !ReferenceEquals(voice.Clip, clip))
             {
                 if (voice is not null) Release(voice);

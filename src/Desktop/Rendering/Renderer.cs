@@ -5,8 +5,9 @@ using Raylib_cs;
 namespace HerdRun.Desktop;
 
 /// <summary>
-/// Draws the scene through its first active camera into the view rectangle: sky, solid shapes and
-/// characters in instanced batches, soft round shadows, translucent shapes far to near, then particles.
+/// Draws the scene through its first active camera into the view rectangle: sky, characters in a few merged
+/// meshes (nearest first), shapes in instanced batches by mesh and colour, soft round shadows, translucent
+/// shapes far to near, then particles.
 /// </summary>
 public sealed unsafe class Renderer : IDisposable
 {
@@ -16,6 +17,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly CrowdMesher _crowd = new();
     private Material _lit;
     private Material _merged;
+    private readonly Matrix4x4[] _single = new Matrix4x4[1];
     private static readonly Color ShadowColor = new(20, 30, 60, 105);
 
     /// <summary>
@@ -70,13 +72,12 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         _particles.DrawShadows(Batcher.Shadows, ShadowColor, Camera);
-        var single = new Matrix4x4[1];
         foreach (var item in Batcher.Translucent)
         {
-            single[0] = Matrix4x4.Transpose(item.World);
+            _single[0] = Matrix4x4.Transpose(item.World);
             _lit.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(item.Color);
             _shaders.SetLit(item.Lit);
-            fixed (Matrix4x4* m = single)
+            fixed (Matrix4x4* m = _single)
                 Raylib.DrawMeshInstanced(_meshes[item.Shape], _lit, m, 1);
             DrawCalls++;
         }
