@@ -153,8 +153,7 @@ public sealed class SceneBatcher
                 batch.Add(CharacterPose.PartMatrix(parts[i], frame, info.RightArm) * world);
             }
 
-            // Far soldiers' shadows are specks under the crowd: not worth their vertices.
-            if (model.CastsRoundShadow && detail < 2)
+            if (model.CastsRoundShadow)
             {
                 // A fallen character's shadow slides under its body.
                 float lying = state == "death" ? Math.Clamp(stateTime / CharacterPose.FallSeconds, 0, 1) : 0;
