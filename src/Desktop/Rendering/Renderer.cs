@@ -120,8 +120,11 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.DrawRenderBatchActive();
         var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         int renderHeight = Raylib.GetRenderHeight();
+        // The view is in window units; the framebuffer may have more pixels on a scaled display.
+        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+        float sy = renderHeight / (float)Math.Max(1, Raylib.GetScreenHeight());
         // OpenGL counts viewport rows from the bottom.
-        Rlgl.Viewport((int)view.X, renderHeight - (int)(view.Y + view.Height), (int)view.Width, (int)view.Height);
+        Rlgl.Viewport((int)(view.X * sx), renderHeight - (int)((view.Y + view.Height) * sy), (int)(view.Width * sx), (int)(view.Height * sy));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Camera.Projection));
         Rlgl.SetMatrixModelView(Matrix4x4.Transpose(Camera.View));
         Rlgl.EnableDepthTest();
