@@ -1,18 +1,24 @@
 namespace HerdRun.Desktop;
 
-/// <summary>Frame times collected over a run, summarised as median and 99th percentile.</summary>
-public sealed class FrameStats
+/// <summary>Frame times over a run (the most recent ones, up to a cap), summarised as median and 99th percentile.</summary>
+public sealed class FrameStats(int capacity = 100_000)
 {
-    private readonly List<double> _ms = new();
+    private readonly double[] _ms = new double[Math.Max(1, capacity)];
+    private int _next;
 
-    public int Count => _ms.Count;
+    public int Count { get; private set; }
 
-    public void Add(double milliseconds) => _ms.Add(milliseconds);
+    public void Add(double milliseconds)
+    {
+        _ms[_next] = milliseconds;
+        _next = (_next + 1) % _ms.Length;
+        Count = Math.Min(Count + 1, _ms.Length);
+    }
 
     public double Percentile(double p)
     {
-        if (_ms.Count == 0) return 0;
-        var sorted = _ms.ToArray();
+        if (Count == 0) return 0;
+        var sorted = _ms.AsSpan(0, Count).ToArray();
         Array.Sort(sorted);
         // Nearest rank: the smallest time that at least p of the frames did not exceed.
         int rank = (int)Math.Ceiling(p / 100.0 * sorted.Length);

@@ -56,6 +56,7 @@ public static class WindowApp
             float limit = options.Seconds ?? (bench ? BenchSeconds : float.PositiveInfinity);
             int maxFrames = options.Frames ?? int.MaxValue;
             var stats = new FrameStats();
+            var played = new FrameStats(capacity: 20_000);
             var stepStats = new FrameStats();
             var drawStats = new FrameStats();
             var collectStats = new FrameStats();
@@ -87,6 +88,7 @@ public static class WindowApp
                 Raylib.EndDrawing();
 
                 // The first frames warm caches and upload buffers; leave them out of the figures.
+                if (frames > 1) played.Add(dt * 1000.0);
                 if (bench && frames > 30)
                 {
                     stats.Add(clock.Elapsed.TotalMilliseconds - frameStart);
@@ -97,6 +99,8 @@ public static class WindowApp
                 if (last) break;
             }
 
+            if (played.Count > 0)
+                log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames in the window: frame time median {played.Median:F1} ms, 99th percentile {played.P99:F1} ms."));
             if (bench) PrintBench(options.BenchRenderSoldiers!.Value, stats, stepStats, drawStats, collectStats, renderer, log);
             if (!screenshotOk)
             {
