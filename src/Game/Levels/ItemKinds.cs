@@ -16,6 +16,13 @@ public sealed record ItemKind(string Name, FieldRule[] Fields, Action<LevelBuild
 {
     /// <summary>Whether the item stands on the track before the finish (checked against the level length).</summary>
     public bool OnTrack { get; init; } = true;
+    /// <summary>How far the item reaches ahead of and behind its z; all of it must lie between the start and the finish.</summary>
+    public double Ahead { get; init; }
+    public double Behind { get; init; }
+    /// <summary>How many of this kind one level may hold (kinds whose behaviour keeps one class-wide slot allow one).</summary>
+    public int MaxPerLevel { get; init; } = int.MaxValue;
+    /// <summary>A check across fields: the problem in words, or null when the fields fit together.</summary>
+    public Func<IReadOnlyDictionary<string, double>, string?>? Check { get; init; }
 }
 
 /// <summary>
@@ -25,10 +32,19 @@ public sealed record ItemKind(string Name, FieldRule[] Fields, Action<LevelBuild
 public static class ItemKinds
 {
     public const double TrackEdge = TrackTemplates.HalfWidth;
+    /// <summary>An enemy crowd's ring (radius 4) stays on the track.</summary>
+    public const double EnemyCrowdEdge = 6;
+    /// <summary>Enemy crowds' soldiers lean toward the crowd a little faster than their ring moves.</summary>
+    public const float EnemySoldierSpeed = 1f;
+    /// <summary>Gunmen scatter up to 25 ahead of and behind their spawner.</summary>
+    public const double GunmenSpread = 25;
+    /// <summary>A wave reaches from its line to its barrier, and a little beyond.</summary>
+    public const double WaveReach = EnemyTemplates.BarrierDistance + 5;
 
     private static FieldRule Z => new("z", FieldType.Number, true, 0, LevelData.MaxLength);
     private static FieldRule X => new("x", FieldType.Number, false, -TrackEdge, TrackEdge, 0);
     private static FieldRule Width(double fallback) => new("width", FieldType.Number, false, 1, 2 * TrackEdge, fallback);
+    private static FieldRule Count(double max) => new("count", FieldType.Integer, true, 1, max);
 
     private static ItemKind Gate(string kind, double min, double max) => new(kind,
         [Z, X, Width(9.5), new("num", FieldType.Integer, true, min, max)],
@@ -53,8 +69,41 @@ public static class ItemKinds
             (c, item) => TrackTemplates.Hint(c.Root, item.Text("text"), new Vector3(item.Number("x"), 2.2f, item.Number("z")), item.Number("life"))),
         new ItemKind("party", [new("after", FieldType.Number, false, 5, 60, 25), new("count", FieldType.Integer, false, 1, 30, 10)],
             (c, item) => TrackTemplates.Party(c.Root, c.Level.Length + item.Number("after"), item.Integer("count"))) { OnTrack = false },
+
+        // An enemy crowd: a red ring of `count` soldiers that walks at the crowd at `speed` once it is near.
+        new ItemKind("enemies",
+            [Z, new("x", FieldType.Number, false, -EnemyCrowdEdge, EnemyCrowdEdge, 0), Count(300), new("speed", FieldType.Number, false, 0, 8, 2)],
+            (c, item) => Place(EnemyTemplates.Asleep(c.Root, "EnemyCrowdHolder",
+                holder => EnemyTemplates.EnemyCrowd(item.Integer("count"), item.Number("speed"), EnemySoldierSpeed, holder)), item)),
+        // The final wave behind its line at z: `count` soldiers of `health` points each, walking at `speed`;
+        // the crowd stops at the line and shoots.
+        new ItemKind("wave", [Z, Count(150), new("health", FieldType.Integer, false, 1, 10, 3), new("speed", FieldType.Integer, false, 1, 5, 3)],
+            (c, item) => Place(EnemyTemplates.Wave(item.Integer("count"), item.Integer("health"), item.Integer("speed"), (float)(2 * TrackEdge), c.Root), item))
+            { Ahead = WaveReach, MaxPerLevel = 1 },
+        // Gunmen scattered across the track around z, running at the crowd and firing at it.
+        new ItemKind("gunmen", [Z, Count(40)],
+            (c, item) => Place(EnemyTemplates.Asleep(c.Root, "GunmenHolder", holder => EnemyTemplates.GunmanSpawner(item.Integer("count"), parent: holder)), item))
+            { Ahead = GunmenSpread, Behind = GunmenSpread },
+        // A launcher beside the track that sends guided bullets at enemy soldiers once the crowd is near.
+        new ItemKind("launcher", [Z, X],
+            (c, item) => Place(EnemyTemplates.Asleep(c.Root, "LauncherHolder", holder => EnemyTemplates.Launcher(holder)), item)),
+        new ItemKind("flash", [Z, X],
+            (c, item) => Place(EnemyTemplates.Flash(c.Root), item)),
+        // A bar `width` wide swinging across the track, `swing` either side of the middle.
+        new ItemKind("swing", [Z, new("swing", FieldType.Number, true, 0, TrackEdge), Width(3)],
+            (c, item) => Place(EnemyTemplates.SwingingObstacle(item.Number("swing"), item.Number("width"), c.Root), item))
+            { Check = SwingStaysOnTrack },
+        // An armed friend who waits by the track and fires at the wave while the crowd stands.
+        new ItemKind("firingFriend", [Z, X],
+            (c, item) => Place(EnemyTemplates.Asleep(c.Root, "FiringFriendHolder", holder => EnemyTemplates.FiringFriend(holder)), item))
+            { MaxPerLevel = 1 },
     }.ToDictionary(k => k.Name, StringComparer.Ordinal);
 
+    private static string? SwingStaysOnTrack(IReadOnlyDictionary<string, double> f) =>
+        f["swing"] + f["width"] / 2 > TrackEdge + 1e-9
+            ? $"field \"swing\" {LevelFile.Show(f["swing"])} with width {LevelFile.Show(f["width"])} swings off the track (swing + width / 2 must be at most {LevelFile.Show(TrackEdge)})"
+            : null;
+
     private static void Place(SceneObject o, LevelItem item) =>
-        o.Transform.LocalPosition = new Vector3(item.Number("x"), 0, item.Number("z"));
+        o.Transform.LocalPosition = new Vector3((float)item.Numbers.GetValueOrDefault("x"), o.Transform.LocalPosition.Y, item.Number("z"));
 }

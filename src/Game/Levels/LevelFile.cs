@@ -41,9 +41,16 @@ public static class LevelFile
             if (items.ValueKind != JsonValueKind.Array) throw Fail(file, "field \"items\" must be a list");
 
             var parsed = new List<LevelItem>();
+            var perKind = new Dictionary<string, int>(StringComparer.Ordinal);
             int index = 0;
             foreach (var item in items.EnumerateArray())
-                parsed.Add(ParseItem(file, index++, item, length));
+            {
+                var read = ParseItem(file, index++, item, length);
+                int held = perKind[read.Kind] = perKind.GetValueOrDefault(read.Kind) + 1;
+                int most = ItemKinds.Table[read.Kind].MaxPerLevel;
+                if (held > most) throw Fail(file, $"item {read.Index} ({read.Kind}): a level holds at most {most} \"{read.Kind}\"");
+                parsed.Add(read);
+            }
             return new LevelData(file, name, (float)length, parsed);
         }
     }
@@ -92,17 +99,23 @@ public static class LevelFile
             numbers[rule.Name] = v;
         }
 
-        if (kind.OnTrack && numbers.TryGetValue("z", out double z) && (z < FirstItemZ || z > length - FinishGap))
-            throw Fail(file, $"{where}: field \"z\" is {Show(z)}, must be {Show(FirstItemZ)}..{Show(length - FinishGap)} (before the finish)");
+        if (kind.OnTrack && numbers.TryGetValue("z", out double z))
+        {
+            double first = FirstItemZ + kind.Behind, last = length - FinishGap - kind.Ahead;
+            if (z < first || z > last)
+                throw Fail(file, $"{where}: field \"z\" is {Show(z)}, must be {Show(first)}..{Show(last)} (" +
+                    (kind.Ahead > 0 ? $"it reaches {Show(kind.Ahead)} ahead, and all of it must lie before the finish)" : "before the finish)"));
+        }
         if (numbers.TryGetValue("x", out double x) && numbers.TryGetValue("width", out double width) &&
             Math.Abs(x) + width / 2 > ItemKinds.TrackEdge + 1e-9)
             throw Fail(file, $"{where}: field \"width\" {Show(width)} at x {Show(x)} runs off the track (x −{Show(ItemKinds.TrackEdge)}..{Show(ItemKinds.TrackEdge)})");
+        if (kind.Check?.Invoke(numbers) is { } problem) throw Fail(file, $"{where}: {problem}");
         return new LevelItem(index, kindName, numbers, texts);
     }
 
     private static LevelFileException Fail(string file, string problem) => new($"Level file {file}: {problem}.");
 
-    private static string Show(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
+    internal static string Show(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
     private static string FirstSentence(string message)
     {

@@ -22,6 +22,8 @@ public static class GamePlayScene
         GameLayers.Configure(engine);
         var blood = MemberTemplates.Blood();
         var member = MemberTemplates.Member(blood);
+        // Every member carries a gun, so a tap fires a volley from the whole crowd.
+        EnemyTemplates.AddGun(member);
 
         var levels = engine.CreateObject("LevelManager").AddComponent<LevelManager>();
         var data = LevelLibrary.LoadAll(engine.Log);

@@ -20,7 +20,8 @@ public static class EnemyTemplates
     public const float BarrierDistance = 65f;
 
     public const float PlayerShotForce = 40f;
-    public const float PlayerShotLife = 1.5f;
+    /// <summary>A player's shot lives long enough to cross the whole wave, up to its barrier, and no further.</summary>
+    public const float PlayerShotLife = BarrierDistance / PlayerShotForce;
     public const float EnemyShotForce = 12f;
 
     private static readonly Rgba BloodRed = Rgba.Hex(0xb0121b);
@@ -36,9 +37,9 @@ public static class EnemyTemplates
 
     public static SceneObject Blood => _blood ??= BuildBlood();
     /// <summary>The player's straight bullet: tag "Bullet", a body, a trigger, and a short life.</summary>
-    public static SceneObject PlayerShot => _playerShot ??= BuildShot("PlayerShot", "Bullet", Rgba.Hex(0xffd23f), PlayerShotLife);
+    public static SceneObject PlayerShot => _playerShot ??= BuildShot("PlayerShot", "Bullet", Rgba.Hex(0xffd23f), PlayerShotLife, GameLayers.PlayerShots);
     /// <summary>The automatic guns' bullet aimed at the crowd: tag "EnemyBullet".</summary>
-    public static SceneObject EnemyShot => _enemyShot ??= BuildShot("EnemyShot", "EnemyBullet", Rgba.Hex(0xff5a36), 3f);
+    public static SceneObject EnemyShot => _enemyShot ??= BuildShot("EnemyShot", "EnemyBullet", Rgba.Hex(0xff5a36), 3f, GameLayers.EnemyShots);
     public static SceneObject GuidedShot => _guidedShot ??= BuildGuidedShot(5f, 12f);
 
     // ---------------------------------------------------------------------------------------------
@@ -74,7 +75,9 @@ public static class EnemyTemplates
         herd.EnemyPrefeb = EnemySoldier(soldierSpeed);
         herd.TotalEnemy = total;
         herd.speed = speed;
-        herd.totalEnemies = WorldLabel(crowd, "Count", new Vector3(0, 2.8f, 0), Characters.EnemyRed);
+        // A red pill like the player's own counter, so the two numbers read as a match-up.
+        herd.totalEnemies = Parts.WorldLabel(crowd, "Count", CountText.Of(Math.Max(total, 0)), new Vector3(0, 2.9f, 0),
+            new Vector2(220, 110), 0.014f, 84f, Rgba.White, Characters.EnemyRed.WithAlpha(235));
 
         var sphere = crowd.CreateChild("Sphere");
         sphere.Transform.LocalPosition = new Vector3(0, -EnemyCrowdGroundY + 0.02f, 0);
@@ -168,7 +171,7 @@ public static class EnemyTemplates
         var caption = back.CreateChild("Caption");
         caption.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(700, 50));
         var title = caption.AddComponent<TextLabel>();
-        title.text = "ENEMIES";
+        title.text = "SOLDIERS LEFT";
         title.FontSize = 38;
 
         var bar = back.CreateChild("Slider");
@@ -368,6 +371,24 @@ public static class EnemyTemplates
     // Parts.
     // ---------------------------------------------------------------------------------------------
 
+    /// <summary>How far ahead of the crowd a sleeping item wakes: beyond the fog's start, so it fades in rather than pops up.</summary>
+    public const float WakeRange = 100f;
+
+    /// <summary>
+    /// A holder under <paramref name="parent"/> whose item (built by <paramref name="build"/> under it) stays switched off
+    /// until the crowd comes within <paramref name="range"/>. Returns the holder; place the holder, not the item.
+    /// </summary>
+    public static SceneObject Asleep(SceneObject parent, string name, Func<SceneObject, SceneObject> build, float range = WakeRange)
+    {
+        var holder = parent.CreateChild(name);
+        var item = build(holder);
+        item.SetActive(false);
+        var wake = holder.AddComponent<WakeNear>();
+        wake.sleeper = item;
+        wake.range = range;
+        return holder;
+    }
+
     // What a level places is built under the level's template when one is given, else as a template of its own.
     private static SceneObject Placed(SceneObject? parent, string name) =>
         parent?.CreateChild(name) ?? SceneObject.CreateTemplate(name);
@@ -386,7 +407,7 @@ public static class EnemyTemplates
         return blood;
     }
 
-    private static SceneObject BuildShot(string name, string tag, Rgba color, float life)
+    private static SceneObject BuildShot(string name, string tag, Rgba color, float life, int layer)
     {
         var shot = SceneObject.CreateTemplate(name);
         shot.Tag = tag;
@@ -396,7 +417,7 @@ public static class EnemyTemplates
         ball.Color = color;
         ball.Lit = false;
         shot.AddComponent<PhysicsBody>();
-        Volume(shot, 0.12f, GameLayers.Bullets, Vector3.Zero);
+        Volume(shot, 0.12f, layer, Vector3.Zero);
         shot.AddComponent<Life_Script>().life = life;
         return shot;
     }
@@ -446,14 +467,5 @@ public static class EnemyTemplates
         var o = parent.CreateChild(name);
         o.AddComponent<UIRect>().Stretch();
         return o;
-    }
-
-    private static TextLabel WorldLabel(SceneObject parent, string name, Vector3 at, Rgba color)
-    {
-        var canvas = WorldCanvas(parent, name, at, new Vector2(260, 110));
-        var label = Stretched(canvas, "Text").AddComponent<TextLabel>();
-        label.FontSize = 84;
-        label.Color = color;
-        return label;
     }
 }

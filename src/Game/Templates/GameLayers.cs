@@ -10,22 +10,29 @@ public static class GameLayers
     public const int Items = 10;
     public const int Obstacles = 11;
     public const int Enemies = 12;
-    public const int Bullets = 13;
+    /// <summary>The player's shots (and the firing friend's): they meet enemies and obstacles, never the crowd that fired them.</summary>
+    public const int PlayerShots = 13;
     public const int Groups = 14;
+    /// <summary>Shots fired at the crowd.</summary>
+    public const int EnemyShots = 15;
+    /// <summary>The player's shots, under the name they had before enemy shots got a layer of their own.</summary>
+    public const int Bullets = PlayerShots;
 
-    private static readonly int[] All = [Crowd, Members, Items, Obstacles, Enemies, Bullets, Groups];
+    private static readonly int[] All = [Crowd, Members, Items, Obstacles, Enemies, PlayerShots, Groups, EnemyShots];
 
-    // Every pair not listed here never meets: members never pair with members or with the crowd's own volume.
+    // Every pair not listed here never meets: members never pair with members or with the crowd's own volume,
+    // and a member's own shot passes through the crowd behind it.
     private static readonly (int A, int B)[] Meets =
     [
         (Crowd, Items),
         (Crowd, Enemies),
         (Members, Obstacles),
         (Members, Enemies),
-        (Members, Bullets),
-        (Obstacles, Bullets),
+        (Members, EnemyShots),
+        (Obstacles, PlayerShots),
+        (Obstacles, EnemyShots),
         (Obstacles, Enemies),
-        (Enemies, Bullets),
+        (Enemies, PlayerShots),
         (Groups, Obstacles),
         (Groups, Items),
     ];

@@ -16,6 +16,9 @@ public sealed class LevelFileTests
         Assert.All(levels, l => Assert.InRange(l.Length / 15f, 30f, 60f));
         Assert.Equal(["Add"], levels[0].Items.Where(i => ItemKinds.Table[i.Kind].Fields.Any(f => f.Name == "num")).Select(i => i.Kind).Distinct());
         Assert.All(levels.Skip(1), l => Assert.Contains(l.Items, i => i.Kind is "Subtract" or "Divide"));
+        // Enemy crowds from level 1 on, and a wave before the finish in every one of them.
+        Assert.All(levels.Skip(1), l => Assert.Contains(l.Items, i => i.Kind == "enemies"));
+        Assert.All(levels.Skip(1), l => Assert.Single(l.Items, i => i.Kind == "wave"));
     }
 
     private const string Item = """{ "length": 500, "items": [ ITEM ] }""";
@@ -35,6 +38,20 @@ public sealed class LevelFileTests
     [InlineData("""{ "kind": "wall", "z": 100, "x": 8, "width": 6 }""", "item 0 (wall): field \"width\" 6 at x 8 runs off the track")]
     [InlineData("""{ "kind": "friend", "z": 100, "num": 3 }""", "item 0 (friend): field \"num\" is not known")]
     [InlineData("""{ "kind": "hint", "z": 100, "text": "" }""", "item 0 (hint): field \"text\" must be 1 to 60 characters")]
+    [InlineData("""{ "kind": "enemies", "z": 100 }""", "item 0 (enemies): field \"count\" is missing")]
+    [InlineData("""{ "kind": "enemies", "z": 100, "count": 0 }""", "item 0 (enemies): field \"count\" is 0, must be 1..300")]
+    [InlineData("""{ "kind": "enemies", "z": 100, "x": 8, "count": 5 }""", "item 0 (enemies): field \"x\" is 8, must be -6..6")]
+    [InlineData("""{ "kind": "enemies", "z": 100, "count": 5, "speed": -1 }""", "item 0 (enemies): field \"speed\" is -1, must be 0..8")]
+    [InlineData("""{ "kind": "wave", "z": 300, "count": 10, "health": 0 }""", "item 0 (wave): field \"health\" is 0, must be 1..10")]
+    [InlineData("""{ "kind": "wave", "z": 450, "count": 10 }""", "item 0 (wave): field \"z\" is 450, must be 5..425 (it reaches 70 ahead")]
+    [InlineData("""{ "kind": "wave", "z": 300, "count": 10 }, { "kind": "wave", "z": 400, "count": 5 }""", "item 1 (wave): a level holds at most 1 \"wave\"")]
+    [InlineData("""{ "kind": "gunmen", "z": 20, "count": 5 }""", "item 0 (gunmen): field \"z\" is 20, must be 30..470")]
+    [InlineData("""{ "kind": "gunmen", "z": 100, "count": 4.5 }""", "item 0 (gunmen): field \"count\" is 4.5, must be a whole number")]
+    [InlineData("""{ "kind": "swing", "z": 100 }""", "item 0 (swing): field \"swing\" is missing")]
+    [InlineData("""{ "kind": "swing", "z": 100, "swing": 9, "width": 4 }""", "item 0 (swing): field \"swing\" 9 with width 4 swings off the track")]
+    [InlineData("""{ "kind": "launcher", "z": 100, "x": 12 }""", "item 0 (launcher): field \"x\" is 12, must be -10..10")]
+    [InlineData("""{ "kind": "flash", "z": 600 }""", "item 0 (flash): field \"z\" is 600, must be 5..495 (before the finish)")]
+    [InlineData("""{ "kind": "firingFriend", "z": 100, "count": 1 }""", "item 0 (firingFriend): field \"count\" is not known")]
     public void A_broken_level_file_is_refused_with_one_line_naming_file_item_and_field(string snippet, string problem)
     {
         string json = snippet.Contains("\"kind\"") || snippet.StartsWith("{ \"z\"") ? Item.Replace("ITEM", snippet) : snippet;

@@ -8,7 +8,7 @@ public sealed class MemberDeathTests
 {
     [Theory]
     [InlineData("Enemy", GameLayers.Enemies, 1, 0.6f)]
-    [InlineData("EnemyBullet", GameLayers.Bullets, 5, 0.6f)]
+    [InlineData("EnemyBullet", GameLayers.EnemyShots, 5, 0.6f)]
     [InlineData("Obs", GameLayers.Obstacles, 1, 0.3f)]
     public void A_member_dies_leaves_the_roster_and_the_label_falls_in_the_same_frame(string tag, int layer, int hitsToDie, float linger)
     {

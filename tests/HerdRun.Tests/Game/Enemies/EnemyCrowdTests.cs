@@ -99,7 +99,7 @@ public class EnemyCrowdTests
             sound = Sound(e);
             crowd = EnemyCrowd(e, new Vector3(0, 0, 30), total);
             member = Probe(e, "MainPlayer", GameLayers.Members, new Vector3(0, -50, -500));
-            bullet = Probe(e, "Bullet", GameLayers.Bullets, new Vector3(0, -50, -500));
+            bullet = Probe(e, "Bullet", GameLayers.PlayerShots, new Vector3(0, -50, -500));
         });
         host.Step();
         var soldier = crowd!.herd[0];
@@ -135,7 +135,7 @@ public class EnemyCrowdTests
         {
             GameLayers.Configure(e);
             first = EnemyCrowd(e, new Vector3(0, 0, 30), 2);
-            bullet = Probe(e, "Bullet", GameLayers.Bullets, new Vector3(0, -50, -500));
+            bullet = Probe(e, "Bullet", GameLayers.PlayerShots, new Vector3(0, -50, -500));
         });
         host.Step(3);
         var second = EnemyCrowd(host.Engine, new Vector3(0, 0, 80), 1);

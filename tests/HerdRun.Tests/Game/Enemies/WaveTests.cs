@@ -27,7 +27,7 @@ public class WaveTests
             GameLayers.Configure(e);
             sound = Sound(e);
             wave = Wave(e, 3, health: 3);
-            bullet = Probe(e, "Bullet", GameLayers.Bullets, Away);
+            bullet = Probe(e, "Bullet", GameLayers.PlayerShots, Away);
         });
         host.Step();
         Assert.False(wave!.panel!.ActiveSelf); // idle until the crowd reaches its line
