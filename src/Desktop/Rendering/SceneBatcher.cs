@@ -54,9 +54,15 @@ public sealed class SceneBatcher
     public int CharactersCulled { get; private set; }
     public int ShapesCulled { get; private set; }
 
-    /// <summary>Window pixels a character must stand to get full detail, and the middle level.</summary>
+    /// <summary>
+    /// Window pixels a character must stand to get full detail, and the middle level. A big crowd is drawn
+    /// coarser (the large figures), a small one in full at the default window size (the small ones).
+    /// </summary>
     public const float FullDetailPixels = 100f;
     public const float MiddleDetailPixels = 50f;
+    public const float SmallCrowdFullDetailPixels = 30f;
+    public const float SmallCrowdMiddleDetailPixels = 15f;
+    public const int SmallCrowd = 500;
 
     private sealed class ModelInfo(ModelAsset model)
     {
@@ -126,6 +132,9 @@ public sealed class SceneBatcher
         _visible.Sort(NearFirst);
         CharactersDrawn = _visible.Count;
         float pixelsPerUnitAtOne = camera.PixelsPerUnit(1, new ViewRect(0, 0, viewHeight * ViewRect.Aspect, viewHeight));
+        bool small = _visible.Count <= SmallCrowd;
+        float fullAt = small ? SmallCrowdFullDetailPixels : FullDetailPixels;
+        float middleAt = small ? SmallCrowdMiddleDetailPixels : MiddleDetailPixels;
         foreach (var (renderer, position, depth) in _visible)
         {
             var t = renderer.Transform;
@@ -134,7 +143,7 @@ public sealed class SceneBatcher
             var rotation = t.Rotation;
             var scale = t.LossyScale;
             float pixels = pixelsPerUnitAtOne / MathF.Max(depth, 0.01f) * scale.Y;
-            int detail = pixels >= FullDetailPixels ? 0 : pixels >= MiddleDetailPixels ? 1 : 2;
+            int detail = pixels >= fullAt ? 0 : pixels >= middleAt ? 1 : 2;
             var parts = info.Levels[detail];
             var batches = BatchesFor(info, renderer.Tint, detail);
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
