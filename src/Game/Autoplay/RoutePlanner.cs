@@ -26,7 +26,7 @@ public sealed class RoutePlanner
     private readonly List<EnemyHerd> _enemyCrowds = new();
     private readonly List<SceneObject> _gunmen = new();
     private readonly Dictionary<(int Row, float X), (float Share, int Cost)> _losses = new();
-    private float _now, _speed, _crowdZ, _minOffset, _maxOffset;
+    private float _now, _speed, _crowdZ;
 
     /// <summary>Where the crowd's centre should be now, or null when there is nothing ahead to steer for.</summary>
     public float? Choose(Engine engine, PlayerHerd crowd)
@@ -64,7 +64,8 @@ public sealed class RoutePlanner
     {
         var (share, cost) = Losses(row, x);
         var next = _rows[row].Apply(state, x, share, cost);
-        if (!next.Alive) return -1000f + row;
+        // A path that can't be survived is still better the later it fails and the more it brings that far.
+        if (!next.Alive) return -1000f + row * 100f + state.Count;
         if (row + 1 >= _rows.Count || row + 1 >= Lookahead) return next.Count;
         float best = float.NegativeInfinity;
         foreach (float x2 in _candidates[row + 1])
@@ -122,15 +123,20 @@ public sealed class RoutePlanner
         return false;
     }
 
-    // An enemy crowd takes its toll when any member's lane crosses the span it will cover by the time they meet.
+    // An enemy crowd takes its toll from the members whose lanes cross the span it will cover by the time they meet:
+    // each of them and about one more that a fallen soldier still catches, up to what the whole crowd would cost.
     private int FoeCost(TrackRow row, float x)
     {
         int cost = 0;
-        float left = x + _minOffset - MemberTemplates.MemberRadius, right = x + _maxOffset + MemberTemplates.MemberRadius;
         foreach (var foe in row.Foes)
         {
             float shift = (x - foe.CentreX) * FoeHoming;
-            if (right >= foe.MinX + shift - FoeMargin && left <= foe.MaxX + shift + FoeMargin) cost += foe.Cost;
+            float left = foe.MinX + shift - FoeMargin - MemberTemplates.MemberRadius;
+            float right = foe.MaxX + shift + FoeMargin + MemberTemplates.MemberRadius;
+            int crossing = 0;
+            foreach (var m in _members)
+                if (x + m.X >= left && x + m.X <= right) crossing++;
+            if (crossing > 0) cost += Math.Min(foe.Cost, 2 * crossing + 1);
         }
         return cost;
     }
@@ -138,14 +144,11 @@ public sealed class RoutePlanner
     private void ReadMembers(PlayerHerd crowd, Vector3 at)
     {
         _members.Clear();
-        _minOffset = _maxOffset = 0;
         foreach (var m in crowd.herd)
             if (m.IsLive())
             {
                 var p = m.Transform.Position - at;
                 _members.Add(new Vector2(p.X, p.Z));
-                _minOffset = MathF.Min(_minOffset, p.X);
-                _maxOffset = MathF.Max(_maxOffset, p.X);
             }
     }
 
