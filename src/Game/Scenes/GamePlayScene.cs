@@ -46,6 +46,8 @@ public static class GamePlayScene
         camera.FieldOfView = 62f;
         camera.FogStart = 70f;
         camera.FogEnd = 200f;
+        camera.Background = Rgba.Hex(0x5db8ff);
+        camera.FogColor = Rgba.Hex(0xc4e4ff);
         cameraObject.AddComponent<CameraFollow>().target = crowd.Object;
 
         var game = engine.CreateObject("GameManager").AddComponent<GameManager>();

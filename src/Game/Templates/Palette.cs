@@ -11,10 +11,16 @@ public static class Palette
     public static readonly Rgba DivideOrange = Rgba.Hex(0xff8a1c);
     public static readonly Rgba GateFrame = Rgba.Hex(0xf4f4f4);
 
-    public static readonly Rgba Track = Rgba.Hex(0x8f98a8);
-    public static readonly Rgba TrackStripe = Rgba.Hex(0x838c9c);
-    public static readonly Rgba Rail = Rgba.Hex(0xf2c230);
-    public static readonly Rgba Grass = Rgba.Hex(0x6cc46a);
+    public static readonly Rgba Track = Rgba.Hex(0xc9d2e0);
+    public static readonly Rgba TrackStripe = Rgba.Hex(0xbfc9d8);
+    public static readonly Rgba LaneLine = Rgba.Hex(0xffffff);
+    public static readonly Rgba Rail = Rgba.Hex(0xff5d73);
+    public static readonly Rgba RailStripe = Rgba.Hex(0xffffff);
+    public static readonly Rgba Grass = Rgba.Hex(0x86d96a);
+    public static readonly Rgba GrassBand = Rgba.Hex(0x78cf5e);
+    public static readonly Rgba Trunk = Rgba.Hex(0xa0704a);
+    public static readonly Rgba Leaves = Rgba.Hex(0x3fae55);
+    public static readonly Rgba LeavesLight = Rgba.Hex(0x5cc36a);
     public static readonly Rgba Hazard = Rgba.Hex(0xffb000);
     public static readonly Rgba HazardDark = Rgba.Hex(0x2a2a2a);
     public static readonly Rgba Spike = Rgba.Hex(0xd8dde6);

@@ -12,7 +12,10 @@ public static class TrackTemplates
     public const float RunOut = 95f;
     public const float StripeLength = 10f;
 
-    /// <summary>The road in short tiles (alternating shades give a sense of speed), grass beside it and rails along both edges.</summary>
+    /// <summary>
+    /// The road in short tiles (alternating shades give a sense of speed) with dashed lane lines, candy-striped
+    /// rails along both edges, mown grass beside it and trees beyond the rails.
+    /// </summary>
     public static void Track(SceneObject level, float length)
     {
         float end = length + RunOut;
@@ -22,16 +25,41 @@ public static class TrackTemplates
             var shade = tile % 2 == 0 ? Palette.Track : Palette.TrackStripe;
             Parts.Shape(level, "Road", ShapeKind.Box, shade, new Vector3(HalfWidth * 2, 0.2f, StripeLength), new Vector3(0, -0.1f, z + StripeLength / 2));
         }
-        const float grassTile = 40f;
-        for (float z = StartZ - 60f; z < end + 60f; z += grassTile)
+        for (float z = StartZ + 3f; z < end; z += 8f)
+            foreach (float x in new[] { -HalfWidth / 3, HalfWidth / 3 })
+                Parts.Shape(level, "Lane", ShapeKind.Box, Palette.LaneLine, new Vector3(0.22f, 0.02f, 3f), new Vector3(x, 0.005f, z), lit: false);
+
+        const float grassTile = 20f;
+        int band = 0;
+        for (float z = StartZ - 60f; z < end + 60f; z += grassTile, band++)
             foreach (float side in new[] { -1f, 1f })
-                Parts.Shape(level, "Grass", ShapeKind.Box, Palette.Grass, new Vector3(60f, 0.2f, grassTile), new Vector3(side * (HalfWidth + 30f), -0.15f, z + grassTile / 2));
-        const float railPiece = 12f;
-        foreach (float side in new[] { -1f, 1f })
-            for (float z = StartZ; z < end; z += railPiece)
+                Parts.Shape(level, "Grass", ShapeKind.Box, band % 2 == 0 ? Palette.Grass : Palette.GrassBand,
+                    new Vector3(60f, 0.2f, grassTile), new Vector3(side * (HalfWidth + 30f), -0.15f, z + grassTile / 2));
+
+        const float railPiece = 5f;
+        int piece = 0;
+        for (float z = StartZ; z < end; z += railPiece, piece++)
+            foreach (float side in new[] { -1f, 1f })
+                Parts.Shape(level, "Rail", ShapeKind.Box, piece % 2 == 0 ? Palette.Rail : Palette.RailStripe,
+                    new Vector3(0.4f, 0.5f, railPiece), new Vector3(side * (HalfWidth + 0.2f), 0.25f, z + railPiece / 2));
+
+        Trees(level, end);
+    }
+
+    // Scenery only: the same trees every time a level loads, so a level looks like itself.
+    private static void Trees(SceneObject level, float end)
+    {
+        var rng = new GameRandom(97);
+        for (float z = StartZ; z < end + 40f; z += 9f)
+            foreach (float side in new[] { -1f, 1f })
             {
-                Parts.Shape(level, "Rail", ShapeKind.Box, Palette.Rail, new Vector3(0.35f, 0.5f, railPiece), new Vector3(side * (HalfWidth + 0.18f), 0.25f, z + railPiece / 2));
-                Parts.Shape(level, "RailPost", ShapeKind.Box, Palette.HazardDark, new Vector3(0.45f, 0.7f, 0.45f), new Vector3(side * (HalfWidth + 0.18f), 0.35f, z));
+                if (rng.Value < 0.25f) continue;
+                var at = new Vector3(side * rng.Range(HalfWidth + 3f, HalfWidth + 14f), 0, z + rng.Range(-3f, 3f));
+                float height = rng.Range(1.8f, 3.2f);
+                float crown = rng.Range(2.2f, 3.4f);
+                Parts.Shape(level, "Trunk", ShapeKind.Cylinder, Palette.Trunk, new Vector3(0.45f, height, 0.45f), at + new Vector3(0, height / 2, 0));
+                Parts.Shape(level, "Crown", ShapeKind.Sphere, rng.Value < 0.5f ? Palette.Leaves : Palette.LeavesLight,
+                    new Vector3(crown, crown * 0.9f, crown), at + new Vector3(0, height + crown * 0.3f, 0));
             }
     }
 
