@@ -35,17 +35,5 @@ public sealed class NewPlayer : Behaviour
         Destroy(obstacle, ObstacleLinger);
     }
 
-    private void LineUp()
-    {
-        int columns = (int)MathF.Ceiling(MathF.Sqrt(numberOfInstances));
-        int rows = columns == 0 ? 0 : (int)MathF.Ceiling(numberOfInstances / (float)columns);
-        var p = Transform.Position;
-        float x0 = p.X - spacing * (columns - 1) * 0.5f;
-        float z0 = p.Z - spacing * (rows - 1) * 0.5f;
-        int index = 0;
-        for (int i = 0; i < columns; i++)
-            for (int j = 0; j < rows && index < herd.Count; j++, index++)
-                if (herd[index].IsLive())
-                    herd[index].Transform.Position = new Vector3(x0 + spacing * i, p.Y, z0 + spacing * j);
-    }
+    private void LineUp() => SquareGrid.Place(herd, numberOfInstances, Transform.Position, spacing, Transform.Position.Y);
 }

@@ -126,16 +126,7 @@ public sealed partial class PlayerHerd
         if (braces.Parent?.GetComponent<EnemyInstantiate>() is { } wave) wave.enabled = true;
 
         int count = numberOfInstances;
-        int columns = (int)MathF.Ceiling(MathF.Sqrt(count));
-        int rows = columns == 0 ? 0 : (int)MathF.Ceiling(count / (float)columns);
-        var p = Transform.Position;
-        float x0 = p.X - spacing * (columns - 1) * 0.5f;
-        float z0 = p.Z - spacing * (rows - 1) * 0.5f;
-        int index = 0;
-        for (int i = 0; i < columns; i++)
-            for (int j = 0; j < rows && index < herd.Count; j++, index++)
-                if (herd[index].IsLive())
-                    herd[index].Transform.Position = new Vector3(x0 + spacing * i, GridHeight, z0 + spacing * j);
+        SquareGrid.Place(herd, count, Transform.Position, spacing, GridHeight);
 
         AnimChild = 0;
         movSpeed = 0f;
