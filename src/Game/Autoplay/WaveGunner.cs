@@ -38,46 +38,59 @@ public sealed class WaveGunner
     /// <summary>Where the crowd's centre should stand for its next volley, or null when there is nothing to aim at.</summary>
     public float? Aim(PlayerHerd crowd, EnemyInstantiate wave)
     {
-        var centre = crowd.Transform.Position;
-        float front = float.NegativeInfinity;
-        foreach (var member in crowd.herd)
-            if (member.IsLive()) front = MathF.Max(front, member.Transform.Position.Z);
-        SceneObject? nearest = null;
+        float at = crowd.Transform.Position.X;
+        float front = FrontRow(crowd);
+
+        // A lane that runs clear through a soldier not yet hit, as near to where the crowd stands as there is.
         float? best = null;
         float bestMove = float.PositiveInfinity;
         foreach (var target in wave.herd)
         {
-            if (!target.IsLive()) continue;
-            if (nearest is null || target.Transform.Position.Z < nearest.Transform.Position.Z) nearest = target;
-            if (IsBlocked(target, front)) continue;
-            foreach (var member in crowd.herd)
+            if (!target.IsLive() || IsBlocked(target, front)) continue;
+            float stand = NearestStand(crowd, target.Transform.Position.X, LaneOf);
+            if (MathF.Abs(stand - at) < bestMove)
             {
-                if (!member.IsLive()) continue;
-                float stand = Stand(crowd, target.Transform.Position.X, LaneOf(member) - centre.X);
-                float move = MathF.Abs(stand - centre.X);
-                if (move < bestMove)
-                {
-                    bestMove = move;
-                    best = stand;
-                }
+                bestMove = MathF.Abs(stand - at);
+                best = stand;
             }
         }
-        if (best is not null || nearest is null) return best;
+        if (best is not null) return best;
 
+        // Every one of them is blocked: wait for the nearest to step out of the lane, or meet it with a column.
+        SceneObject? nearest = null;
+        foreach (var target in wave.herd)
+            if (target.IsLive() && (nearest is null || target.Transform.Position.Z < nearest.Transform.Position.Z))
+                nearest = target;
+        if (nearest is null) return null;
         var near = nearest.Transform.Position;
-        if (near.Z - centre.Z > CatchRange) return FarSide(crowd, centre.X, near.X);
+        if (near.Z - crowd.Transform.Position.Z > CatchRange) return FarSide(crowd, at, near.X);
+        return NearestStand(crowd, near.X, member => member.Transform.Position.X);
+    }
+
+    // Of the places where one member's line (its lane, or its body) meets targetX, the one nearest the crowd.
+    private static float NearestStand(PlayerHerd crowd, float targetX, Func<SceneObject, float> lineOf)
+    {
+        float at = crowd.Transform.Position.X;
+        float best = at, bestMove = float.PositiveInfinity;
         foreach (var member in crowd.herd)
         {
             if (!member.IsLive()) continue;
-            float stand = Stand(crowd, nearest.Transform.Position.X, member.Transform.Position.X - centre.X);
-            float move = MathF.Abs(stand - centre.X);
-            if (move < bestMove)
+            float stand = Math.Clamp(targetX - (lineOf(member) - at), crowd.Pos_minX, crowd.Pos_maxX);
+            if (MathF.Abs(stand - at) < bestMove)
             {
-                bestMove = move;
+                bestMove = MathF.Abs(stand - at);
                 best = stand;
             }
         }
         return best;
+    }
+
+    private static float FrontRow(PlayerHerd crowd)
+    {
+        float front = float.NegativeInfinity;
+        foreach (var member in crowd.herd)
+            if (member.IsLive()) front = MathF.Max(front, member.Transform.Position.Z);
+        return front;
     }
 
     // The bound farther from the soldier; the crowd keeps to the side it is on while that is far enough,
@@ -88,9 +101,6 @@ public sealed class WaveGunner
         float there = here == crowd.Pos_minX ? crowd.Pos_maxX : crowd.Pos_minX;
         return MathF.Abs(here - soldierX) >= FarEnough || MathF.Abs(here - soldierX) >= MathF.Abs(there - soldierX) ? here : there;
     }
-
-    private static float Stand(PlayerHerd crowd, float targetX, float offset) =>
-        Math.Clamp(targetX - offset, crowd.Pos_minX, crowd.Pos_maxX);
 
     // Another soldier between the crowd's front row and the target, in the same lane, takes the shot first
     // (soldiers that already reached the crowd stand behind its front row's muzzles).
