@@ -24,7 +24,6 @@ public static class EnemyTemplates
     public const float PlayerShotLife = BarrierDistance / PlayerShotForce;
     public const float EnemyShotForce = 12f;
 
-    private static readonly Rgba BloodRed = Rgba.Hex(0xb0121b);
     private static readonly Quaternion FacingPlayer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
     // A muzzle's up axis is the way its bullets fly: turned a quarter about x, up points along +z.
     private static readonly Quaternion UpAlongForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
@@ -35,7 +34,7 @@ public static class EnemyTemplates
 
     private static SceneObject? _blood, _playerShot, _enemyShot, _guidedShot;
 
-    public static SceneObject Blood => _blood ??= BuildBlood();
+    public static SceneObject Blood => _blood ??= MemberTemplates.Blood();
     /// <summary>The player's straight bullet: tag "Bullet", a body, a trigger, and a short life.</summary>
     public static SceneObject PlayerShot => _playerShot ??= BuildShot("PlayerShot", "Bullet", Rgba.Hex(0xffd23f), PlayerShotLife, GameLayers.PlayerShots);
     /// <summary>The automatic guns' bullet aimed at the crowd: tag "EnemyBullet".</summary>
@@ -392,20 +391,6 @@ public static class EnemyTemplates
     // What a level places is built under the level's template when one is given, else as a template of its own.
     private static SceneObject Placed(SceneObject? parent, string name) =>
         parent?.CreateChild(name) ?? SceneObject.CreateTemplate(name);
-
-    private static SceneObject BuildBlood()
-    {
-        var blood = SceneObject.CreateTemplate("Blood");
-        var ps = blood.AddComponent<ParticleSystem>();
-        ps.Color = BloodRed;
-        ps.StartSize = 0.16f;
-        ps.Lifetime = 0.6f;
-        ps.Speed = 2.5f;
-        ps.BurstOnPlay = 12;
-        ps.MaxParticles = 16;
-        ps.PlayOnCreate = true;
-        return blood;
-    }
 
     private static SceneObject BuildShot(string name, string tag, Rgba color, float life, int layer)
     {
