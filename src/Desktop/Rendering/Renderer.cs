@@ -50,6 +50,8 @@ public sealed unsafe class Renderer : IDisposable
         }
         var cam = Camera.Camera!;
         DrawSky(cam, view);
+        // Each finished layer goes to the rasteriser at once, to be filled while the next one is built.
+        FlushLayer();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Batcher.Collect(engine, Camera, view.Height);
         CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
@@ -66,7 +68,9 @@ public sealed unsafe class Renderer : IDisposable
             _merged.Maps[(int)MaterialMapIndex.Albedo].Color = Color.White;
             DrawCalls += _crowd.Draw(_merged);
         }
+        FlushLayer();
         foreach (var batch in Batcher.Solid) DrawBatch(batch, _lit);
+        FlushLayer();
 
         // Everything see-through reads the depth of the solids but writes none of its own.
         Rlgl.DrawRenderBatchActive();
@@ -139,6 +143,12 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(saved.Projection);
         Rlgl.SetMatrixModelView(saved.ModelView);
+    }
+
+    private static void FlushLayer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        DriverFlush.Now();
     }
 
     public static Color ToColor(Rgba c) => new(c.R, c.G, c.B, c.A);
