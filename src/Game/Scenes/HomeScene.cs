@@ -16,13 +16,15 @@ public static class HomeScene
         var home = engine.CreateObject("Home").AddComponent<HomeStandIn>();
 
         var cameraObject = engine.CreateObject("Camera");
-        cameraObject.AddComponent<Camera>().FieldOfView = 50f;
-        cameraObject.Transform.Position = new Vector3(0, 3.2f, -7.5f);
+        var camera = cameraObject.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.Background = Rgba.Hex(0x5db8ff);
+        camera.FogColor = Rgba.Hex(0xc4e4ff);
+        cameraObject.Transform.Position = new Vector3(0, 3.4f, -8.5f);
         cameraObject.Transform.LookAt(new Vector3(0, 1.2f, 0));
 
         var ground = engine.CreateObject("Ground");
-        Parts.Shape(ground, "Grass", ShapeKind.Box, Palette.Grass, new Vector3(60, 0.2f, 60), new Vector3(0, -0.1f, 10));
-        Parts.Shape(ground, "Road", ShapeKind.Box, Palette.Track, new Vector3(8, 0.21f, 60), new Vector3(0, -0.09f, 10));
+        TrackTemplates.Track(ground, 120f);
 
         var hero = engine.CreateObject("Hero");
         hero.AddComponent<ModelRenderer>().Model = Characters.Member;
