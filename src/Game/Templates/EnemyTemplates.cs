@@ -48,16 +48,7 @@ public static class EnemyTemplates
     /// <summary>A soldier of an enemy crowd: red, tag "Enemy", walks at <paramref name="moveSpeed"/> and bleeds when it falls.</summary>
     public static SceneObject EnemySoldier(float moveSpeed = 3f)
     {
-        var soldier = SceneObject.CreateTemplate("EnemySoldier");
-        soldier.Tag = "Enemy";
-        var anim = Character(soldier, Characters.Enemy);
-        Volume(soldier, 0.35f, GameLayers.Enemies);
-        var controller = soldier.AddComponent<EnemiesController>();
-        controller.EnemyAnim = anim;
-        controller.moveSpeed = moveSpeed;
-        controller.bloodPrefeb = Blood;
-        controller.pos = Point(soldier, "BloodPoint", new Vector3(0, 0.6f, 0));
-        return soldier;
+        return Walker<EnemiesController>("EnemySoldier", Characters.Enemy, moveSpeed);
     }
 
     /// <summary>
@@ -216,15 +207,7 @@ public static class EnemyTemplates
     /// <summary>A gunman: tag "Enemy", runs in its firing pose and fires at the crowd every 6 s.</summary>
     public static SceneObject Gunman(float moveSpeed = 1.5f)
     {
-        var gunman = SceneObject.CreateTemplate("Gunman");
-        gunman.Tag = "Enemy";
-        var anim = Character(gunman, Characters.Gunman);
-        Volume(gunman, 0.35f, GameLayers.Enemies);
-        var behaviour = gunman.AddComponent<EnemyForDifferent>();
-        behaviour.EnemyAnim = anim;
-        behaviour.moveSpeed = moveSpeed;
-        behaviour.bloodPrefeb = Blood;
-        behaviour.pos = Point(gunman, "BloodPoint", new Vector3(0, 0.6f, 0));
+        var gunman = Walker<EnemyForDifferent>("Gunman", Characters.Gunman, moveSpeed);
 
         var gun = gunman.AddComponent<EnemyBullet>();
         gun.bulletPrefeb = EnemyShot;
@@ -405,6 +388,21 @@ public static class EnemyTemplates
         Volume(shot, 0.12f, layer, Vector3.Zero);
         shot.AddComponent<Life_Script>().life = life;
         return shot;
+    }
+
+    // A soldier tagged "Enemy" that walks at the crowd and bleeds where it falls.
+    private static SceneObject Walker<T>(string name, ModelAsset model, float moveSpeed) where T : WalkingSoldier, new()
+    {
+        var soldier = SceneObject.CreateTemplate(name);
+        soldier.Tag = "Enemy";
+        var anim = Character(soldier, model);
+        Volume(soldier, 0.35f, GameLayers.Enemies);
+        var behaviour = soldier.AddComponent<T>();
+        behaviour.EnemyAnim = anim;
+        behaviour.moveSpeed = moveSpeed;
+        behaviour.bloodPrefeb = Blood;
+        behaviour.pos = Point(soldier, "BloodPoint", new Vector3(0, 0.6f, 0));
+        return soldier;
     }
 
     private static Animator Character(SceneObject soldier, ModelAsset model)

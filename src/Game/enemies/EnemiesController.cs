@@ -1,4 +1,3 @@
-using System.Numerics;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -7,25 +6,15 @@ namespace HerdRun.Game;
 /// A soldier of an enemy crowd: walks at the player's crowd and falls at the first touch of a member
 /// or a bullet, taking one off its crowd's count. It keeps walking and reacting after it fell.
 /// </summary>
-public sealed class EnemiesController : Behaviour
+public sealed class EnemiesController : WalkingSoldier
 {
-    public Animator? EnemyAnim;
-    public float moveSpeed;
-    public SceneObject? bloodPrefeb;
-    public SceneObject? Player;
-    public SceneObject? pos;
-
     private bool unlisted;
 
-    protected override void OnFirstFrame()
-    {
-        EnemyAnim?.SetTrigger("Walk");
-        Player = FindWithTag("Player");
-    }
+    protected override string FirstTrigger => "Walk";
 
     protected override void OnFrame()
     {
-        SoldierSteps.WalkToward(Transform, Player, moveSpeed, Time.FrameTime);
+        base.OnFrame();
         if (EnemyHerd.instance is { } crowd && crowd.IsLive()) crowd.ShowCount();
     }
 
@@ -38,13 +27,8 @@ public sealed class EnemiesController : Behaviour
         unlisted = true;
     }
 
-    protected override void OnTriggerEntered(TriggerVolume other)
+    protected override void ReportFall()
     {
-        if (!other.Object.CompareTag("MainPlayer") && !other.Object.CompareTag("Bullet")) return;
-        SoldierSteps.Fall(EnemyAnim);
-        if (bloodPrefeb is not null)
-            Copy(bloodPrefeb, SoldierSteps.PositionOf(pos, Transform), Quaternion.Identity, Object);
-
         if (EnemyHerd.instance is not { } crowd || !crowd.IsLive()) return;
         LeaveList(crowd);
         crowd.TotalEnemy--;

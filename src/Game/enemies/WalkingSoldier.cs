@@ -1,0 +1,42 @@
+using System.Numerics;
+using HerdRun.Platform;
+
+namespace HerdRun.Game;
+
+/// <summary>
+/// An enemy soldier that walks straight at the player's crowd and falls at the first touch of a member or a
+/// bullet: the enemy crowd's soldiers and the second spawner's gunmen. Each kind reports its falls to its own spawner.
+/// </summary>
+public abstract class WalkingSoldier : Behaviour
+{
+    public Animator? EnemyAnim;
+    public float moveSpeed;
+    public SceneObject? bloodPrefeb;
+    public SceneObject? Player;
+    public SceneObject? pos;
+
+    /// <summary>The animation trigger set on the first frame.</summary>
+    protected abstract string FirstTrigger { get; }
+
+    /// <summary>Tells the spawner that counts this soldier that it fell.</summary>
+    protected abstract void ReportFall();
+
+    protected override void OnFirstFrame()
+    {
+        EnemyAnim?.SetTrigger(FirstTrigger);
+        Player = FindWithTag("Player");
+    }
+
+    protected override void OnFrame() =>
+        SoldierSteps.WalkToward(Transform, Player, moveSpeed, Time.FrameTime);
+
+    // A fallen soldier keeps walking and keeps reacting: every touch plays the fall again.
+    protected override void OnTriggerEntered(TriggerVolume other)
+    {
+        if (!other.Object.CompareTag("MainPlayer") && !other.Object.CompareTag("Bullet")) return;
+        SoldierSteps.Fall(EnemyAnim);
+        if (bloodPrefeb is not null)
+            Copy(bloodPrefeb, SoldierSteps.PositionOf(pos, Transform), Quaternion.Identity, Object);
+        ReportFall();
+    }
+}
