@@ -461,7 +461,7 @@ public sealed class Engine
         var kept = _delayedDestroys.UnorderedItems.Where(d => d.Element is not (SceneObject { IsDestroyed: true } or Component { IsDestroyed: true })).ToList();
         _delayedDestroys.Clear();
         foreach (var (target, due) in kept) _delayedDestroys.Enqueue(target, due);
-        _destroyQueue.Clear();
+        _destroyQueue.RemoveAll(t => t is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true });
         Compact();
         Physics.Clear();
         SceneName = name;

@@ -42,9 +42,8 @@ public sealed class SceneObject
         set
         {
             if (_tag == value) return;
-            var old = _tag;
             _tag = value;
-            Engine?.Tags.Retag(this, old);
+            Engine?.Tags.Retag(this);
         }
     }
 

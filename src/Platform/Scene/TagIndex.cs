@@ -7,12 +7,11 @@ internal sealed class TagIndex
 
     public void Add(SceneObject o) => Insert(o.Tag, o);
 
-    public void Retag(SceneObject o, string oldTag)
+    public void Retag(SceneObject o)
     {
         if (!o.Awake || o.IsDestroyed) return;
         // The old entry is skipped on lookup and dropped on the next compaction.
         Insert(o.Tag, o);
-        _ = oldTag;
     }
 
     private void Insert(string tag, SceneObject o)

@@ -40,7 +40,7 @@ public sealed class UISystem
         foreach (var o in _drawOrder)
             if (o.GetComponent<UIButton>() is { } b)
             {
-                b.HoveredNow = pointer is { } p && b.Interactable && o.Require<UIRect>().Contains(p);
+                b.HoveredNow = pointer is { } p && b.Interactable && o.GetComponent<UIRect>() is { } rect && rect.Contains(p);
                 b.PressedNow = b.HoveredNow && input.PrimaryHeld && _captured == b;
             }
 
@@ -114,7 +114,8 @@ public sealed class UISystem
 
     private static void DragSlider(Slider s, Vector2 point)
     {
-        var (min, size) = s.Object.Require<UIRect>().ScreenRect();
+        if (s.Object.GetComponent<UIRect>() is not { } rect) return;
+        var (min, size) = rect.ScreenRect();
         if (size.X <= 0) return;
         float f = Math.Clamp((point.X - min.X) / size.X, 0f, 1f);
         s.value = s.minValue + f * (s.maxValue - s.minValue);
