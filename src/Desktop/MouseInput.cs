@@ -12,6 +12,8 @@ public interface IPointerDevice
     bool PrimaryHeld { get; }
     /// <summary>Game key names pressed since the last frame ("Escape", "Space", "A", "7", ...).</summary>
     IEnumerable<string> KeysPressed();
+    /// <summary>Game key names held down this frame (the arrows and WASD, which steer the on-screen stick).</summary>
+    IEnumerable<string> KeysHeld() => [];
 }
 
 /// <summary>
@@ -28,13 +30,21 @@ public sealed class MouseInput(IPointerDevice device, Func<ViewRect> view) : IIn
         var position = PointerTracker.WindowToReference(device.Position, v.Origin, v.Size);
         _tracker.Update(device.PrimaryHeld, position, state);
         foreach (var key in device.KeysPressed()) state.AddKeyPress(key);
+        foreach (var key in device.KeysHeld()) state.AddKeyHeld(key);
     }
 }
 
 /// <summary>Raylib's mouse and keyboard.</summary>
 public sealed class RaylibPointerDevice : IPointerDevice
 {
+    private static readonly (KeyboardKey Key, string Name)[] HeldKeys =
+    [
+        (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"), (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"),
+        (KeyboardKey.W, "W"), (KeyboardKey.A, "A"), (KeyboardKey.S, "S"), (KeyboardKey.D, "D"),
+    ];
+
     private readonly List<string> _keys = new();
+    private readonly List<string> _held = new();
 
     public Vector2 Position => Raylib.GetMousePosition();
     public bool PrimaryHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
@@ -45,6 +55,14 @@ public sealed class RaylibPointerDevice : IPointerDevice
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
             if (KeyName((KeyboardKey)key) is { } name) _keys.Add(name);
         return _keys;
+    }
+
+    public IEnumerable<string> KeysHeld()
+    {
+        _held.Clear();
+        foreach (var (key, name) in HeldKeys)
+            if (Raylib.IsKeyDown(key)) _held.Add(name);
+        return _held;
     }
 
     public static string? KeyName(KeyboardKey key) => key switch

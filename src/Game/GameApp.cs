@@ -17,6 +17,7 @@ public static class GameApp
         Scenes.DemoScene.Register(engine);
         Scenes.HomeScene.Register(engine);
         Scenes.GamePlayScene.Register(engine);
+        Scenes.PlaygroundScene.Register(engine);
     }
 
     /// <summary>A bot that plays the level as a finger would ("autoplay" or "careless"); null for an unknown mode.</summary>

@@ -10,6 +10,7 @@ public sealed class InputState
 
     private readonly List<Touch> _touches = new();
     private readonly HashSet<string> _keysPressed = new(StringComparer.OrdinalIgnoreCase);
+    private readonly HashSet<string> _keysHeld = new(StringComparer.OrdinalIgnoreCase);
 
     public int TouchCount => _touches.Count;
     public Touch GetTouch(int index) => _touches[index];
@@ -26,15 +27,20 @@ public sealed class InputState
     public bool KeyPressed(string key) => _keysPressed.Contains(key);
     public IReadOnlyCollection<string> KeysPressed => _keysPressed;
 
+    /// <summary>Whether a key is down this frame, however long ago it went down ("Left", "W", ...).</summary>
+    public bool KeyHeld(string key) => _keysHeld.Contains(key);
+
     public void Clear()
     {
         _touches.Clear();
         _keysPressed.Clear();
+        _keysHeld.Clear();
         PrimaryWentDown = PrimaryHeld = PrimaryReleased = false;
     }
 
     public void AddTouch(Touch touch) => _touches.Add(touch);
     public void AddKeyPress(string key) => _keysPressed.Add(key);
+    public void AddKeyHeld(string key) => _keysHeld.Add(key);
 }
 
 /// <summary>Where input comes from: a script in tests, the mouse in the window.</summary>

@@ -7,6 +7,7 @@ public sealed class ScriptedInput : IInputSource
 {
     private readonly PointerTracker _tracker = new();
     private readonly List<string> _keys = new();
+    private readonly HashSet<string> _heldKeys = new(StringComparer.OrdinalIgnoreCase);
     private readonly Queue<(bool Held, Vector2 Position)> _steps = new();
     private bool _held;
     private Vector2 _position = new(540, 1400);
@@ -29,6 +30,10 @@ public sealed class ScriptedInput : IInputSource
 
     public void PressKey(string key) => _keys.Add(key);
 
+    /// <summary>The key is held from the next frame until <see cref="ReleaseKey"/>.</summary>
+    public void HoldKey(string key) => _heldKeys.Add(key);
+    public void ReleaseKey(string key) => _heldKeys.Remove(key);
+
     public void Read(InputState state)
     {
         if (_steps.Count > 0)
@@ -38,5 +43,6 @@ public sealed class ScriptedInput : IInputSource
         _tracker.Update(_held, _position, state);
         foreach (var k in _keys) state.AddKeyPress(k);
         _keys.Clear();
+        foreach (var k in _heldKeys) state.AddKeyHeld(k);
     }
 }

@@ -1,0 +1,79 @@
+using System.Numerics;
+using HerdRun.Game;
+using HerdRun.Game.Scenes;
+using HerdRun.Platform;
+
+namespace HerdRun.Tests.Game.Controls;
+
+[Collection("Scenes")]
+public class PlaygroundTests
+{
+    private static HeadlessHost Open(string scene)
+    {
+        var host = new HeadlessHost(new HostOptions { ResetSlotsOf = [typeof(GameApp).Assembly], RegisterScenes = GameApp.RegisterScenes });
+        host.Load(scene).Step();
+        return host;
+    }
+
+    private static SceneObject Named(Engine e, string name) => e.Objects.First(o => o.Name == name);
+    private static Joystickbg Stick(Engine e) => e.Objects.Select(o => o.GetComponent<Joystickbg>()).First(j => j is not null)!;
+    private static int PaintBlocks(Engine e) => e.Objects.Count(o => o.Name == "PaintBlock");
+
+    private static Vector2 StickCentre(Engine e)
+    {
+        var (min, size) = Stick(e).joystickBackground!.ScreenRect();
+        return min + size / 2;
+    }
+
+    [Fact]
+    public void Keys_deflect_the_stick_while_no_finger_holds_it_and_letting_go_rests_it()
+    {
+        using var host = Open(PlaygroundScene.Name);
+        var stick = Stick(host.Engine);
+        host.Input.HoldKey("Up");
+        host.Input.HoldKey("A");
+        host.Step();
+        Assert.Equal(new Vector2(-0.70710677f, 0.70710677f), new Vector2(stick.Horizontal(), stick.Vertical()));
+
+        // A finger on the stick wins over the keys while it is down.
+        var centre = StickCentre(host.Engine);
+        host.Input.Down(centre + new Vector2(100, 0));
+        host.Step();
+        Assert.True(stick.Horizontal() > 0 && stick.Vertical() == 0);
+        host.Input.Up();
+        host.Step(2);
+        Assert.Equal(new Vector2(-0.70710677f, 0.70710677f), new Vector2(stick.Horizontal(), stick.Vertical()));
+
+        host.Input.ReleaseKey("Up");
+        host.Input.ReleaseKey("A");
+        host.Step();
+        Assert.Equal(Vector2.Zero, new Vector2(stick.Horizontal(), stick.Vertical()));
+        Assert.Equal(Vector2.Zero, stick.joystickHandle!.AnchoredPosition);
+    }
+
+    [Fact]
+    public void Held_far_right_for_long_the_drivers_stay_on_the_playground_and_the_paint_does_not_pile_up()
+    {
+        using var host = Open(PlaygroundScene.Name);
+        var area = PlaygroundScene.Area;
+        host.Input.HoldKey("Right");
+        int most = 0;
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            host.Step();
+            most = Math.Max(most, PaintBlocks(host.Engine));
+            foreach (var name in new[] { "Hero", "Cart", "PaperPlane" })
+            {
+                var p = Named(host.Engine, name).Transform.Position;
+                Assert.InRange(p.X, area.MinX, area.MaxX);
+                Assert.InRange(p.Z, area.MinZ, area.MaxZ);
+            }
+        }
+        Assert.Equal(area.MaxX, Named(host.Engine, "Hero").Transform.Position.X);
+        Assert.Equal(area.MaxX, Named(host.Engine, "Cart").Transform.Position.X);
+        // Blocks live a few seconds each: at most that many seconds' worth of the cart's drive, then none once it stands.
+        Assert.InRange(most, 5, (int)(2.2f * PlaygroundTemplates.PaintBlockLife / PlaygroundTemplates.PaintBlockWidth) + 2);
+        host.StepSeconds(PlaygroundTemplates.PaintBlockLife + 0.2f);
+        Assert.Equal(0, PaintBlocks(host.Engine));
+    }
+}
