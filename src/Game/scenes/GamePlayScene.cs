@@ -59,7 +59,7 @@ public static class GamePlayScene
     {
         var o = engine.CreateObject("Crowd");
         o.Tag = "Player";
-        o.Transform.Position = new Vector3(0, -0.5f, 0);
+        o.Transform.Position = new Vector3(0, MemberTemplates.CrowdHeight, 0);
         var trigger = o.AddComponent<SphereVolume>();
         trigger.Radius = 0.6f;
         trigger.Center = new Vector3(0, 1f, 0);
@@ -72,7 +72,7 @@ public static class GamePlayScene
         herd.prefab = [member];
         herd.playerAnim = [Characters.PlayerIdle, Characters.PlayerRun, Characters.PlayerShoot];
         herd.FriendsAnim = [Characters.FriendIdle, Characters.FriendRun];
-        herd.spacing = 2f;
+        herd.spacing = MemberTemplates.GridSpacing;
         herd.RadiusSize = 1f;
         herd.numOfCircle = 1;
 

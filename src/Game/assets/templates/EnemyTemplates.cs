@@ -23,6 +23,17 @@ public static class EnemyTemplates
     /// <summary>A player's shot lives long enough to cross the whole wave, up to its barrier, and no further.</summary>
     public const float PlayerShotLife = BarrierDistance / PlayerShotForce;
     public const float EnemyShotForce = 12f;
+    public const float ShotRadius = 0.12f;
+
+    /// <summary>
+    /// A wave soldier's reach. It ends its walk on the crowd's origin, the middle of the square the crowd stands in, and
+    /// that place is empty whenever the square's columns or rows are even: the nearest members then stand half a grid
+    /// diagonal away, and higher, since the soldier walks down to the origin below the road. Its volume reaches them from
+    /// there, so every soldier of a wave is touched in the end.
+    /// </summary>
+    public static readonly float WaveSoldierRadius = ReachFromCrowdOrigin(MemberTemplates.GridSpacing);
+    private const float WaveSoldierBodyHeight = 0.55f;
+    private const float ReachMargin = 0.1f;
 
     private static readonly Quaternion FacingPlayer = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
     // A muzzle's up axis is the way its bullets fly: turned a quarter about x, up points along +z.
@@ -93,7 +104,7 @@ public static class EnemyTemplates
         var soldier = SceneObject.CreateTemplate("WaveSoldier");
         soldier.Tag = "Enemy_Health";
         var anim = Character(soldier, Characters.WaveSoldier);
-        Volume(soldier, 0.4f, GameLayers.Enemies);
+        Volume(soldier, WaveSoldierRadius, GameLayers.Enemies, new Vector3(0, WaveSoldierBodyHeight, 0));
         var behaviour = soldier.AddComponent<EnemyHealth>();
         behaviour.EnemyAnim = anim;
         behaviour.health = health;
@@ -385,7 +396,7 @@ public static class EnemyTemplates
         ball.Color = color;
         ball.Lit = false;
         shot.AddComponent<PhysicsBody>();
-        Volume(shot, 0.12f, layer, Vector3.Zero);
+        Volume(shot, ShotRadius, layer, Vector3.Zero);
         shot.AddComponent<Life_Script>().life = life;
         return shot;
     }
@@ -403,6 +414,13 @@ public static class EnemyTemplates
         behaviour.bloodPrefeb = Blood;
         behaviour.pos = Point(soldier, "BloodPoint", new Vector3(0, 0.6f, 0));
         return soldier;
+    }
+
+    private static float ReachFromCrowdOrigin(float spacing)
+    {
+        float across = spacing * MathF.Sqrt(2f) / 2f;
+        float up = (PlayerHerd.GridHeight + MemberTemplates.BodyHeight) - (MemberTemplates.CrowdHeight + WaveSoldierBodyHeight);
+        return MathF.Sqrt(across * across + up * up) - MemberTemplates.MemberRadius + ReachMargin;
     }
 
     private static Animator Character(SceneObject soldier, ModelAsset model)

@@ -7,6 +7,12 @@ namespace HerdRun.Game;
 public static class MemberTemplates
 {
     public const float MemberRadius = 0.3f;
+    /// <summary>How high above a member's feet its body volume sits.</summary>
+    public const float BodyHeight = 0.5f;
+    /// <summary>The distance between neighbours in the square the crowd stands in at a wave's line.</summary>
+    public const float GridSpacing = 2f;
+    /// <summary>The crowd's origin lies half a member below the road: ring members are lifted onto it by half their height.</summary>
+    public const float CrowdHeight = -0.5f;
     public const float WaitingFriendRadius = 1.2f;
 
     public static SceneObject Blood()
@@ -66,7 +72,7 @@ public static class MemberTemplates
     {
         var volume = t.AddComponent<SphereVolume>();
         volume.Radius = radius;
-        volume.Center = new Vector3(0, 0.5f, 0);
+        volume.Center = new Vector3(0, BodyHeight, 0);
         volume.Layer = layer;
     }
 }

@@ -107,6 +107,30 @@ public class WaveTests
         Assert.Equal(30f, crowd.movSpeed);
     }
 
+    // The soldier walks straight down the middle of the square to the crowd's origin; with even columns or rows that
+    // is a gap between members, and at the origin itself an empty place.
+    [Theory]
+    [InlineData(1)] [InlineData(2)] [InlineData(3)] [InlineData(4)] [InlineData(5)] [InlineData(6)]
+    [InlineData(8)] [InlineData(10)] [InlineData(16)] [InlineData(24)] [InlineData(40)]
+    public void A_wave_soldier_that_walks_into_the_middle_of_the_crowds_square_is_touched(int members)
+    {
+        SceneObject? soldier = null;
+        using var host = Host().Load("T", e =>
+        {
+            GameLayers.Configure(e);
+            var crowd = e.CreateObject("Crowd");
+            crowd.Tag = "Player";
+            crowd.Transform.Position = new Vector3(0, MemberTemplates.CrowdHeight, 0);
+            var template = MemberTemplates.Member(MemberTemplates.Blood());
+            var herd = Enumerable.Range(0, members).Select(_ => e.Copy(template, Vector3.Zero, Quaternion.Identity, crowd)).ToList();
+            SquareGrid.Place(herd, members, crowd.Transform.Position, MemberTemplates.GridSpacing, PlayerHerd.GridHeight);
+            soldier = e.Copy(EnemyTemplates.WaveSoldier(health: 3, speed: 4), new Vector3(0, 0, 16), Quaternion.Identity);
+        });
+        host.StepSeconds(8f);
+        Assert.Equal(MemberTemplates.CrowdHeight, soldier!.Transform.Position.Y, 3); // it stands on the origin
+        Assert.True(soldier.Require<EnemyHealth>().health < 3, $"a soldier standing in a square of {members} was never touched");
+    }
+
     [Fact]
     public void Once_the_pause_panel_showed_the_wave_panel_stays_hidden()
     {
