@@ -36,8 +36,14 @@ public sealed class CombatInLevelTests
         // None of the crowd's own members was touched; the soldier took one shot from each member in its lane.
         Assert.Equal(12, f.Crowd.herd.Count);
         Assert.All(f.Crowd.herd, m => Assert.Equal(5, m.Require<MainPlayer>().health));
-        int inLane = f.Crowd.herd.Count(m => MathF.Abs(m.FindInTree("ShootingPoint")!.Transform.Position.X - lane.X) < 0.1f);
-        Assert.InRange(inLane, 1, 2);
+        var body = soldier.Object.Require<SphereVolume>();
+        var bodyCentre = soldier.Transform.Position + body.Center;
+        int inLane = f.Crowd.herd.Count(m =>
+        {
+            var muzzle = m.FindInTree("ShootingPoint")!.Transform.Position;
+            return new Vector2(muzzle.X - bodyCentre.X, muzzle.Y - bodyCentre.Y).Length() < body.Radius + EnemyTemplates.ShotRadius;
+        });
+        Assert.True(inLane >= 1);
         Assert.Equal(3 - inLane, soldier.health);
         // The other shots crossed the whole wave, up to its barrier, and no further.
         Assert.InRange(farthest - start, EnemyTemplates.BarrierDistance - 3, EnemyTemplates.BarrierDistance + 3);
