@@ -26,6 +26,37 @@ public class PlaygroundTests
     }
 
     [Fact]
+    public void Dragging_the_stick_turns_the_hero_toward_it_and_runs_it_there_and_letting_go_stops_it()
+    {
+        using var host = Open(PlaygroundScene.Name);
+        var hero = Named(host.Engine, "Hero").Transform;
+        var start = hero.Position;
+        Assert.True(hero.Forward.Z < -0.99f); // facing the camera
+
+        // Up and to the right, as a finger drags it, then held there for a second.
+        var centre = StickCentre(host.Engine);
+        host.Input.Queue(true, centre);
+        for (int i = 1; i <= 10; i++) host.Input.Queue(true, centre + new Vector2(9, -9) * i);
+        host.Step(11);
+        Assert.True(host.Input.FingerDown);
+        host.StepSeconds(1);
+
+        var heading = Vector3.Normalize(new Vector3(1, 0, 1));
+        Assert.True(Vector3.Dot(hero.Forward, heading) > 0.999f, $"facing {hero.Forward}");
+        var moved = hero.Position - start;
+        Assert.True(moved.Length() > Playground.HeroSpeed * 0.8f, $"moved {moved}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(moved), heading) > 0.8f, $"moved {moved}");
+        Assert.Equal("run", Named(host.Engine, "Hero").GetComponent<Animator>()!.State);
+
+        host.Input.Up();
+        host.Step();
+        var stopped = hero.Position;
+        host.StepSeconds(0.5f);
+        Assert.Equal(stopped, hero.Position);
+        Assert.Equal("idle", Named(host.Engine, "Hero").GetComponent<Animator>()!.State);
+    }
+
+    [Fact]
     public void Keys_deflect_the_stick_while_no_finger_holds_it_and_letting_go_rests_it()
     {
         using var host = Open(PlaygroundScene.Name);
