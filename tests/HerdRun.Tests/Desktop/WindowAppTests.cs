@@ -49,17 +49,23 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
         Assert.DoesNotContain(log, line => line.Contains(" ERROR ", StringComparison.Ordinal));
     }
 
-    [Fact]
-    public void Without_a_display_it_says_so_in_one_line_and_exits_2()
+    // Set but unreachable used to crash inside the window library's start (exit 139, nothing said).
+    [Theory]
+    [InlineData(null, null)]
+    [InlineData(":7391", null)]
+    [InlineData(null, "wayland-7391")]
+    [InlineData(":7391", "wayland-7391")]
+    public void Without_a_reachable_display_it_says_so_in_one_line_and_exits_2(string? display, string? wayland)
     {
-        var run = RunApp(["--scene", "Demo", "--frames", "1", "--data-dir", _dir], removeDisplay: true);
+        var run = RunApp(["--scene", "Demo", "--frames", "1", "--data-dir", _dir], removeDisplay: true,
+            env: new() { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = wayland });
 
         Assert.Equal(2, run.ExitCode);
         Assert.Equal(DisplayCheck.Message, run.Stderr.Trim());
         Assert.Equal("", run.Stdout.Trim());
     }
 
-    private static (int ExitCode, string Stdout, string Stderr) RunApp(string[] args, bool removeDisplay)
+    private static (int ExitCode, string Stdout, string Stderr) RunApp(string[] args, bool removeDisplay, Dictionary<string, string?>? env = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(AppPath());
@@ -69,6 +75,8 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        foreach (var (name, value) in env ?? [])
+            if (value is not null) start.Environment[name] = value;
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
