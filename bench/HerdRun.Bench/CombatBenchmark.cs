@@ -131,7 +131,7 @@ public class CombatBenchmark
             else
             {
                 var line = e.CreateObject("Braces");
-                line.Tag = "Braces";
+                line.Tag = Tags.Braces;
                 line.Transform.Position = new Vector3(0, 0, LineZ);
                 var box = line.AddComponent<BoxVolume>();
                 box.Size = new Vector3(24, 3, 0.6f);
@@ -162,7 +162,7 @@ public class CombatBenchmark
     private static PlayerHerd Crowd(Engine e)
     {
         var o = e.CreateObject("Crowd");
-        o.Tag = "Player";
+        o.Tag = Tags.Player;
         var volume = o.AddComponent<SphereVolume>();
         volume.Radius = 0.6f;
         volume.Layer = GameLayers.Crowd;

@@ -27,7 +27,7 @@ public class RenderBenchmark
     public void Setup()
     {
         _host = new HeadlessHost(new HostOptions { RegisterScenes = GameApp.RegisterScenes, ResetSlotsOf = [typeof(GameApp).Assembly] });
-        _host.Load(DemoScene.Name);
+        _host.Load(SceneNames.Demo);
         DemoScene.SetCrowdSize(_host.Engine, Soldiers);
         _host.Step(2);
         _camera.Update(_host.Engine);

@@ -6,8 +6,6 @@ namespace HerdRun.Desktop;
 /// <summary>The engine with its data folder, log and settings, built the way the headless host builds it.</summary>
 public sealed class GameSession : IDisposable
 {
-    public const string GamePlayScene = "GamePlay";
-    public const string SelectedLevelKey = "SelectedLevel";
 
     private GameSession(string dataDir, GameLog log, SettingsStore settings, Engine engine)
     {
@@ -34,7 +32,7 @@ public sealed class GameSession : IDisposable
         GameApp.RegisterScenes(engine);
         StaticSlots.Reset(typeof(GameApp).Assembly);
         log.Info($"HerdRun starting: data in '{dir}', seed {seed}{(options.Headless ? ", headless" : "")}.");
-        if (options.Level is { } level) settings.SetInt(SelectedLevelKey, level);
+        if (options.Level is { } level) settings.SetInt(Store.SelectedLevel, level);
         return new GameSession(dir, log, settings, engine);
     }
 
@@ -42,7 +40,7 @@ public sealed class GameSession : IDisposable
     public string? StartScene(AppOptions options)
     {
         if (options.Scene is { } asked) return Engine.Scenes.Has(asked) ? asked : null;
-        if (options.Headless && options.Level is not null && Engine.Scenes.Has(GamePlayScene)) return GamePlayScene;
+        if (options.Headless && options.Level is not null && Engine.Scenes.Has(SceneNames.GamePlay)) return SceneNames.GamePlay;
         return GameApp.FirstScene;
     }
 

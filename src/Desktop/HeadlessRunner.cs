@@ -41,7 +41,7 @@ public static class HeadlessRunner
     {
         var report = new
         {
-            level = session.Settings.GetInt(GameSession.SelectedLevelKey, 0),
+            level = session.Settings.GetInt(Store.SelectedLevel, 0),
             outcome = outcome?.Outcome ?? "timeout",
             count = outcome?.Count ?? 0,
             seconds = Math.Round((double)session.Engine.Time.GameSeconds, 2),

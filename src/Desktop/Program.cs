@@ -32,7 +32,7 @@ public static class Program
                 Console.Error.WriteLine(CommandLine.Usage);
                 return CommandLine.ExitBadArguments;
             }
-            if (options.BenchRenderSoldiers is not null && scene != Game.Scenes.DemoScene.Name) scene = Game.Scenes.DemoScene.Name;
+            if (options.BenchRenderSoldiers is not null && scene != Game.SceneNames.Demo) scene = Game.SceneNames.Demo;
             return options.Headless ? HeadlessRunner.Run(session, options, scene) : WindowApp.Run(session, options, scene);
         }
         catch (Exception e)

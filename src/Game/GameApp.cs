@@ -10,7 +10,7 @@ public sealed record LevelOutcome(string Outcome, int Count);
 public static class GameApp
 {
     /// <summary>The scene the app opens with.</summary>
-    public static string FirstScene => Scenes.HomeScene.Name;
+    public static string FirstScene => SceneNames.Home;
 
     public static void RegisterScenes(Engine engine)
     {
@@ -31,7 +31,7 @@ public static class GameApp
     /// <summary>"won" or "failed" once the level in play has ended; null while it runs.</summary>
     public static LevelOutcome? Outcome(Engine engine)
     {
-        if (engine.SceneName != Scenes.GamePlayScene.Name) return null;
+        if (engine.SceneName != SceneNames.GamePlay) return null;
         if (!GameManager.instance.IsLive()) return null;
         var game = GameManager.instance!;
         int count = PlayerHerd.ins.IsLive() ? PlayerHerd.ins!.herd.Count : 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HerdRun.Game;
 using HerdRun.Platform;
 
 namespace HerdRun.Desktop;
@@ -28,24 +29,24 @@ public static class CharacterPose
         var f = new Frame { Body = Matrix4x4.Identity };
         switch (state)
         {
-            case "walk":
+            case AnimationStates.Walk:
                 Gait(ref f, time, phase, hz: 1.7f, legSwing: 28f, armSwing: 22f, bob: 0.03f, lean: 3f);
                 break;
-            case "run":
+            case AnimationStates.Run:
                 Gait(ref f, time, phase, hz: 2.6f, legSwing: 48f, armSwing: 42f, bob: 0.075f, lean: 9f);
                 break;
-            case "shoot":
+            case AnimationStates.Shoot:
                 Aim(ref f, time, phase);
                 f.Body = Matrix4x4.CreateTranslation(0, 0.015f * f.Recoil, -0.03f * f.Recoil);
                 break;
-            case "run_firing":
+            case AnimationStates.RunFiring:
                 Gait(ref f, time, phase, hz: 2.6f, legSwing: 48f, armSwing: 0f, bob: 0.075f, lean: 6f);
                 Aim(ref f, time, phase);
                 break;
-            case "death":
+            case AnimationStates.Death:
                 Fall(ref f, time);
                 break;
-            default: // "idle" and anything unknown: stand and breathe
+            default: // idle and anything unknown: stand and breathe
                 float breath = MathF.Sin((time * 0.45f + phase) * MathF.Tau);
                 f.ArmLeft = 4f * Deg * breath;
                 f.ArmRight = -4f * Deg * breath;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using HerdRun.Game;
 using HerdRun.Platform;
 
 namespace HerdRun.Desktop;
@@ -147,7 +148,7 @@ public sealed class SceneBatcher
             var parts = info.Levels[detail];
             var batches = BatchesFor(info, renderer.Tint, detail);
             var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
-            string state = "idle";
+            string state = AnimationStates.Idle;
             float stateTime = 0;
             if (renderer.Object.GetComponent<Animator>() is { } animator)
             {
@@ -165,7 +166,7 @@ public sealed class SceneBatcher
             if (model.CastsRoundShadow)
             {
                 // A fallen character's shadow slides under its body.
-                float lying = state == "death" ? Math.Clamp(stateTime / CharacterPose.FallSeconds, 0, 1) : 0;
+                float lying = state == AnimationStates.Death ? Math.Clamp(stateTime / CharacterPose.FallSeconds, 0, 1) : 0;
                 var under = position + Vector3.Transform(new Vector3(0, 0, -0.45f * lying), rotation);
                 Shadows.Add(Matrix4x4.CreateScale(ShadowDiameter * scale.X * (1 + 0.3f * lying), 1, ShadowDiameter * scale.Z * (1 + 0.6f * lying))
                             * Matrix4x4.CreateTranslation(under.X, ShadowHeight, under.Z));

@@ -5,8 +5,7 @@ namespace HerdRun.Game;
 
 /// <summary>
 /// The little soldiers: low-poly models made of shapes, with their feet at the object's origin,
-/// and the animation controllers that pose them. The renderer knows the states
-/// "idle", "walk", "run", "shoot", "run_firing" and "death".
+/// and the animation controllers that pose them, by the states the renderer knows (<see cref="AnimationStates"/>).
 /// </summary>
 public static class Characters
 {
@@ -43,19 +42,20 @@ public static class Characters
     }
 
     // The crowd's three controllers: standing, running, and the shooting stance at a wave.
-    public static readonly AnimationController PlayerIdle = new("PlayerIdle", "idle");
-    public static readonly AnimationController PlayerRun = new("PlayerRun", "run");
-    public static readonly AnimationController PlayerShoot = new("PlayerShoot", "shoot");
+    public static readonly AnimationController PlayerIdle = new("PlayerIdle", AnimationStates.Idle);
+    public static readonly AnimationController PlayerRun = new("PlayerRun", AnimationStates.Run);
+    public static readonly AnimationController PlayerShoot = new("PlayerShoot", AnimationStates.Shoot);
 
     // A friend picked up on the track takes entry 1 (running).
-    public static readonly AnimationController FriendIdle = new("FriendIdle", "idle");
-    public static readonly AnimationController FriendRun = new("FriendRun", "run");
+    public static readonly AnimationController FriendIdle = new("FriendIdle", AnimationStates.Idle);
+    public static readonly AnimationController FriendRun = new("FriendRun", AnimationStates.Run);
 
     /// <summary>A friend's model child: waits idle, walks on "walk".</summary>
-    public static readonly AnimationController FriendModel = new AnimationController("FriendModel", "idle")
-        .On("walk", "walk").On("idle", "idle");
+    public static readonly AnimationController FriendModel = new AnimationController("FriendModel", AnimationStates.Idle)
+        .On(AnimationTriggers.Walk, AnimationStates.Walk).On(AnimationTriggers.Idle, AnimationStates.Idle);
 
     /// <summary>Every enemy soldier: "Walk", "Run_Firing", "idle", "death".</summary>
-    public static readonly AnimationController EnemyController = new AnimationController("Enemy", "idle")
-        .On("Walk", "walk").On("Run_Firing", "run_firing").On("idle", "idle").On("death", "death");
+    public static readonly AnimationController EnemyController = new AnimationController("Enemy", AnimationStates.Idle)
+        .On(AnimationTriggers.EnemyWalk, AnimationStates.Walk).On(AnimationTriggers.RunFiring, AnimationStates.RunFiring)
+        .On(AnimationTriggers.Idle, AnimationStates.Idle).On(AnimationTriggers.Death, AnimationStates.Death);
 }

@@ -53,7 +53,7 @@ public sealed class AutoplayBot : IInputSource
             _held = false;
             return;
         }
-        if (_engine.SceneName == GameManager.HomeScene)
+        if (_engine.SceneName == SceneNames.Home)
         {
             // The home screen's play button leads into the level.
             var home = _engine.All<UIButton>().FirstOrDefault(b => b.Object.Name == "Play" && b.IsActiveAndEnabled);
@@ -61,7 +61,7 @@ public sealed class AutoplayBot : IInputSource
             else _held = false;
             return;
         }
-        if (_engine.SceneName != GameManager.GamePlayScene || !GameManager.instance.IsLive()) { _held = false; return; }
+        if (_engine.SceneName != SceneNames.GamePlay || !GameManager.instance.IsLive()) { _held = false; return; }
         var game = GameManager.instance!;
         if (game.playBtn is { ActiveInHierarchy: true } play && !_held)
         {

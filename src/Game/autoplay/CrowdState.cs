@@ -8,12 +8,12 @@ public readonly record struct CrowdState(int Count, int Total)
     /// <summary>The crowd after one gate, by the same arithmetic the crowd uses.</summary>
     public CrowdState Through(string kind, int n) => kind switch
     {
-        "Add" => new(Count + n, n),
-        "Subtract" => Count < n ? this with { Count = Count - 1, Total = n } : new(Count - n, n),
-        "Multiply" => new(Count * n, Count * n - Count),
-        "Divide" when Count < Total => this with { Count = Count - 1 },
-        "Divide" when n == 0 => this,
-        "Divide" => new(Count - Count / n, n),
+        Tags.Add => new(Count + n, n),
+        Tags.Subtract => Count < n ? this with { Count = Count - 1, Total = n } : new(Count - n, n),
+        Tags.Multiply => new(Count * n, Count * n - Count),
+        Tags.Divide when Count < Total => this with { Count = Count - 1 },
+        Tags.Divide when n == 0 => this,
+        Tags.Divide => new(Count - Count / n, n),
         _ => this,
     };
 }

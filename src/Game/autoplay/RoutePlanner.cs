@@ -18,7 +18,6 @@ public sealed class RoutePlanner
     /// <summary>An enemy crowd closes in on the crowd by about this share of the sideways gap before they meet.</summary>
     private const float FoeHoming = 1f / 6f;
     private const float FoeMargin = 0.6f;
-    private static readonly string[] GateTags = ["Add", "Subtract", "Multiply", "Divide"];
 
     private readonly List<TrackRow> _rows = new();
     private readonly List<float[]> _candidates = new();
@@ -168,14 +167,14 @@ public sealed class RoutePlanner
             var c = box.WorldCenter;
             var half = Vector3.Abs(box.Size * box.Transform.LossyScale) / 2;
             if (c.Z - half.Z > at.Z + Horizon) continue;
-            if (Array.IndexOf(GateTags, o.Tag) >= 0)
+            if (Array.IndexOf(Tags.Gates, o.Tag) >= 0)
             {
                 if (c.Z + half.Z < at.Z - reach) continue;
                 int n = o.GetComponent<MathematicsOpreation>()?.num ?? 0;
                 var pickup = new Pickup(o.Tag, n, c.X - half.X - reach, c.X + half.X + reach);
                 found.Add((c.Z - half.Z, c.Z + half.Z, row => row.Pickups.Add(pickup)));
             }
-            else if (o.CompareTag("Obs"))
+            else if (o.CompareTag(Tags.Obs))
             {
                 // Members trailing behind the centre still have to get past it.
                 if (c.Z + half.Z < behind) continue;
@@ -197,16 +196,16 @@ public sealed class RoutePlanner
         {
             if (!sphere.IsActiveAndEnabled) continue;
             var o = sphere.Object;
-            if (o.CompareTag("Friends"))
+            if (o.CompareTag(Tags.Friends))
             {
                 var c = sphere.WorldCenter;
                 if (c.Z > at.Z + Horizon || c.Z < at.Z - reach - sphere.Radius) continue;
                 float r = sphere.Radius + reach;
-                var friend = new Pickup("Friends", 1, c.X - r * 0.8f, c.X + r * 0.8f);
+                var friend = new Pickup(Tags.Friends, 1, c.X - r * 0.8f, c.X + r * 0.8f);
                 found.Add((c.Z - r, c.Z + r, row => row.Pickups.Add(friend)));
             }
             else if (sphere.Layer == GameLayers.Items && o.GetComponent<EnemyHerd>() is { } herd) _enemyCrowds.Add(herd);
-            else if (sphere.Layer == GameLayers.Enemies && o.CompareTag("Enemy") && o.GetComponent<EnemyForDifferent>() is not null) _gunmen.Add(o);
+            else if (sphere.Layer == GameLayers.Enemies && o.CompareTag(Tags.Enemy) && o.GetComponent<EnemyForDifferent>() is not null) _gunmen.Add(o);
         }
         ReadEnemies(at, behind, found);
 

@@ -55,7 +55,7 @@ public sealed class TrackRow
         foreach (var p in Pickups)
         {
             if (x < p.MinX || x > p.MaxX) continue;
-            state = p.Kind == "Friends" ? state with { Count = state.Count + 1 } : state.Through(p.Kind, p.Number);
+            state = p.Kind == Tags.Friends ? state with { Count = state.Count + 1 } : state.Through(p.Kind, p.Number);
             if (!state.Alive) return state;
         }
         if (hitShare > 0)

@@ -17,7 +17,7 @@ public sealed class ForFiringFriend : Behaviour
     protected override void OnFirstFrame()
     {
         ins = this;
-        ins.Frf?.SetTrigger("idle");
+        ins.Frf?.SetTrigger(AnimationTriggers.Idle);
         if (ins.Gun() is { } gun) gun.enabled = false;
     }
 
@@ -27,11 +27,11 @@ public sealed class ForFiringFriend : Behaviour
         if (PlayerHerd.ins is not { } crowd || !crowd.IsLive()) return;
         if (crowd.movSpeed > 0)
         {
-            if (friend.Frf.IsLive()) friend.Frf!.SetTrigger("walk");
+            if (friend.Frf.IsLive()) friend.Frf!.SetTrigger(AnimationTriggers.Walk);
         }
         else if (crowd.movSpeed == 0)
         {
-            if (friend.Frf.IsLive()) friend.Frf!.SetTrigger("idle");
+            if (friend.Frf.IsLive()) friend.Frf!.SetTrigger(AnimationTriggers.Idle);
             if (friend.Gun() is { } gun) gun.enabled = true;
         }
     }

@@ -12,6 +12,6 @@ public sealed class Life_Script : Behaviour
     protected override void OnTriggerEntered(TriggerVolume other)
     {
         var o = other.Object;
-        if (o.CompareTag("Enemy_Health") || o.CompareTag("Enemy") || o.CompareTag("Obs")) Destroy(Object);
+        if (o.CompareTag(Tags.EnemyHealth) || o.CompareTag(Tags.Enemy) || o.CompareTag(Tags.Obs)) Destroy(Object);
     }
 }

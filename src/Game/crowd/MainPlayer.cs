@@ -22,7 +22,7 @@ public sealed class MainPlayer : Behaviour
     {
         if (dead) return;
         var o = other.Object;
-        if (o.CompareTag("Enemy"))
+        if (o.CompareTag(Tags.Enemy))
         {
             dead = true;
             health -= 1;
@@ -33,7 +33,7 @@ public sealed class MainPlayer : Behaviour
             PlayerHerd.numberOfInstances -= 1;
             WriteLabel();
         }
-        if (o.CompareTag("EnemyBullet"))
+        if (o.CompareTag(Tags.EnemyBullet))
         {
             health -= 1;
             if (health == 0)
@@ -47,7 +47,7 @@ public sealed class MainPlayer : Behaviour
                 WriteLabel();
             }
         }
-        if (o.CompareTag("Obs"))
+        if (o.CompareTag(Tags.Obs))
         {
             dead = true;
             PlaySound(SoundManager.ins?.PlayerOoh);

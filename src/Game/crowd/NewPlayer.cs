@@ -16,8 +16,8 @@ public sealed class NewPlayer : Behaviour
     protected override void OnTriggerEntered(TriggerVolume other)
     {
         var o = other.Object;
-        if (o.CompareTag("Obs")) Scatter(o);
-        else if (o.CompareTag("Braces")) LineUp();
+        if (o.CompareTag(Tags.Obs)) Scatter(o);
+        else if (o.CompareTag(Tags.Braces)) LineUp();
     }
 
     private void Scatter(SceneObject obstacle)

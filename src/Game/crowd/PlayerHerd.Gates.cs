@@ -13,13 +13,13 @@ public sealed partial class PlayerHerd
     protected override void OnTriggerEntered(TriggerVolume other)
     {
         var o = other.Object;
-        if (o.CompareTag("Add")) PassAdd(o);
-        else if (o.CompareTag("Subtract")) PassSubtract(o);
-        else if (o.CompareTag("Multiply")) PassMultiply(o);
-        else if (o.CompareTag("Divide")) PassDivide(o);
-        else if (o.CompareTag("Braces")) ReachBraces(o);
-        else if (o.CompareTag("Finish")) ReachFinish();
-        else if (o.CompareTag("Friends")) PickUpFriend(o);
+        if (o.CompareTag(Tags.Add)) PassAdd(o);
+        else if (o.CompareTag(Tags.Subtract)) PassSubtract(o);
+        else if (o.CompareTag(Tags.Multiply)) PassMultiply(o);
+        else if (o.CompareTag(Tags.Divide)) PassDivide(o);
+        else if (o.CompareTag(Tags.Braces)) ReachBraces(o);
+        else if (o.CompareTag(Tags.Finish)) ReachFinish();
+        else if (o.CompareTag(Tags.Friends)) PickUpFriend(o);
     }
 
     private static int GateNumber(SceneObject gate) => gate.GetComponent<MathematicsOpreation>()?.num ?? 0;
@@ -154,9 +154,9 @@ public sealed partial class PlayerHerd
         friend.Transform.SetParent(Transform, keepWorld: true);
         if (friend.GetComponent<MainPlayer>() is { } member) member.enabled = true;
         if (friend.GetComponent<TriggerVolume>() is { } volume) JoinAsMember(volume);
-        friend.Tag = newMemeber.IsLive() ? newMemeber!.Tag : "MainPlayer";
+        friend.Tag = newMemeber.IsLive() ? newMemeber!.Tag : Tags.MainPlayer;
         if (friend.ChildCount > 0) friend.GetChild(0).SetActive(true);
-        if (friend.ChildCount > 1 && friend.GetChild(1).GetComponent<Animator>() is { } model) model.SetTrigger("walk");
+        if (friend.ChildCount > 1 && friend.GetChild(1).GetComponent<Animator>() is { } model) model.SetTrigger(AnimationTriggers.Walk);
         numberOfInstances += 1;
         numberOfFriends += 1;
         ShowCount();

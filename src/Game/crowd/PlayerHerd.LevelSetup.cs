@@ -33,7 +33,7 @@ public sealed partial class PlayerHerd
         foreach (var friend in friends)
         {
             if (friend.GetComponent<MainPlayer>() is { } member) member.enabled = true;
-            if (friend.ChildCount > 1 && friend.GetChild(1).GetComponent<Animator>() is { } model) model.SetTrigger("walk");
+            if (friend.ChildCount > 1 && friend.GetChild(1).GetComponent<Animator>() is { } model) model.SetTrigger(AnimationTriggers.Walk);
         }
 
         if (setup.TriggerRadius is { } radius && Trigger is { } trigger) trigger.Radius = radius;

@@ -27,7 +27,7 @@ public sealed class BezierCurve : Behaviour
     protected override void OnFrame()
     {
         startMarker = Transform.Position;
-        EnemeyTarget = endPoint = FindWithTag("Enemy");
+        EnemeyTarget = endPoint = FindWithTag(Tags.Enemy);
         if (EnemeyTarget is null)
         {
             Destroy(Object);

@@ -10,7 +10,7 @@ public sealed class EnemiesController : WalkingSoldier
 {
     private bool unlisted;
 
-    protected override string FirstTrigger => "Walk";
+    protected override string FirstTrigger => AnimationTriggers.EnemyWalk;
 
     protected override void OnFrame()
     {

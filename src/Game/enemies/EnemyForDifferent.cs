@@ -8,7 +8,7 @@ namespace HerdRun.Game;
 /// </summary>
 public sealed class EnemyForDifferent : WalkingSoldier
 {
-    protected override string FirstTrigger => "Run_Firing";
+    protected override string FirstTrigger => AnimationTriggers.RunFiring;
 
     protected override void ReportFall()
     {

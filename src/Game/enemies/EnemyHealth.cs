@@ -18,9 +18,9 @@ public sealed class EnemyHealth : Behaviour
 
     protected override void OnFirstFrame()
     {
-        EnemyAnim?.SetTrigger("Walk");
+        EnemyAnim?.SetTrigger(AnimationTriggers.EnemyWalk);
         if (helathBar is not null) helathBar.value = health;
-        Player = FindWithTag("Player");
+        Player = FindWithTag(Tags.Player);
     }
 
     protected override void OnFrame() =>
@@ -28,7 +28,7 @@ public sealed class EnemyHealth : Behaviour
 
     protected override void OnTriggerEntered(TriggerVolume other)
     {
-        if (!other.Object.CompareTag("MainPlayer") && !other.Object.CompareTag("Bullet") && !other.Object.CompareTag("Obs")) return;
+        if (!other.Object.CompareTag(Tags.MainPlayer) && !other.Object.CompareTag(Tags.Bullet) && !other.Object.CompareTag(Tags.Obs)) return;
         health--;
         if (helathBar is not null) helathBar.value -= 1;
         if (health == 0)

@@ -25,7 +25,7 @@ public sealed class EnemyHerd : Behaviour
 
     protected override void OnFirstFrame()
     {
-        Player = FindWithTag("Player");
+        Player = FindWithTag(Tags.Player);
         instance = this;
         CreateEnemiesAroundPoint(TotalEnemy, Transform.Position, RingRadius);
     }
@@ -71,10 +71,10 @@ public sealed class EnemyHerd : Behaviour
     // The crowd's count would index one past the end of the list; the last soldier takes the cue instead.
     protected override void OnTriggerEntered(TriggerVolume other)
     {
-        if (!other.Object.CompareTag("Player") || herd.Count == 0) return;
+        if (!other.Object.CompareTag(Tags.Player) || herd.Count == 0) return;
         var last = herd[^1];
         if (last.IsLive() && last.GetComponent<EnemiesController>()?.EnemyAnim is { } anim && anim.IsLive())
-            anim.SetTrigger("Walk");
+            anim.SetTrigger(AnimationTriggers.EnemyWalk);
     }
 
     internal void ShowCount()

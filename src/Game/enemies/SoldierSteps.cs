@@ -23,8 +23,8 @@ internal static class SoldierSteps
     public static void DeathPose(Animator? anim)
     {
         if (!anim.IsLive()) return;
-        anim!.SetTrigger("idle");
-        anim.SetTrigger("death");
+        anim!.SetTrigger(AnimationTriggers.Idle);
+        anim.SetTrigger(AnimationTriggers.Death);
     }
 
     /// <summary>Plays one of the sound player's clips; a level without a sound player stays quiet.</summary>

@@ -24,7 +24,7 @@ public abstract class WalkingSoldier : Behaviour
     protected override void OnFirstFrame()
     {
         EnemyAnim?.SetTrigger(FirstTrigger);
-        Player = FindWithTag("Player");
+        Player = FindWithTag(Tags.Player);
     }
 
     protected override void OnFrame() =>
@@ -33,7 +33,7 @@ public abstract class WalkingSoldier : Behaviour
     // A fallen soldier keeps walking and keeps reacting: every touch plays the fall again.
     protected override void OnTriggerEntered(TriggerVolume other)
     {
-        if (!other.Object.CompareTag("MainPlayer") && !other.Object.CompareTag("Bullet")) return;
+        if (!other.Object.CompareTag(Tags.MainPlayer) && !other.Object.CompareTag(Tags.Bullet)) return;
         SoldierSteps.Fall(EnemyAnim);
         if (bloodPrefeb is not null)
             Copy(bloodPrefeb, SoldierSteps.PositionOf(pos, Transform), Quaternion.Identity, Object);

@@ -5,8 +5,6 @@ namespace HerdRun.Game;
 /// <summary>The level's panels and the buttons around them; keeps the effects silent behind a panel.</summary>
 public sealed class GameManager : Behaviour
 {
-    public const string GamePlayScene = "GamePlay";
-    public const string HomeScene = "Home";
     public const int LevelCount = 14;
     public const float RunSpeed = 15f;
 
@@ -54,18 +52,18 @@ public sealed class GameManager : Behaviour
     public void isRetry()
     {
         Time.TimeScale = 1f;
-        LoadScene(GamePlayScene);
+        LoadScene(SceneNames.GamePlay);
     }
 
     public void isHome()
     {
         Time.TimeScale = 1f;
-        LoadScene(HomeScene);
+        LoadScene(SceneNames.Home);
     }
 
     public void Next()
     {
-        LoadScene(GamePlayScene);
+        LoadScene(SceneNames.GamePlay);
         int n = Settings.GetInt(Store.SelectedLevel);
         // A stored number outside the levels was played as the level the manager fell back to.
         if (n < 0 || n >= LevelCount) n = LevelManager.ins.IsLive() ? LevelManager.ins!.num : 0;

@@ -56,10 +56,10 @@ public static class ItemKinds
 
     public static readonly IReadOnlyDictionary<string, ItemKind> Table = new[]
     {
-        Gate("Add", 1, 500),
-        Gate("Subtract", 1, 500),
-        Gate("Multiply", 2, 10),
-        Gate("Divide", 2, 10),
+        Gate(Tags.Add, 1, 500),
+        Gate(Tags.Subtract, 1, 500),
+        Gate(Tags.Multiply, 2, 10),
+        Gate(Tags.Divide, 2, 10),
         Obstacle("block", 3, ObstacleTemplates.Block),
         Obstacle("roller", 8, ObstacleTemplates.Roller),
         Obstacle("wall", 6, ObstacleTemplates.Wall),

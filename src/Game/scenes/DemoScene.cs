@@ -9,8 +9,6 @@ namespace HerdRun.Game.Scenes;
 /// </summary>
 public static class DemoScene
 {
-    public const string Name = "Demo";
-    public const string CrowdTag = "DemoCrowd";
     public const int StartCount = 300;
     public const int MaxCount = 3000;
 
@@ -21,12 +19,12 @@ public static class DemoScene
     private const float TrackStart = -12f;
     private const float TrackEnd = 210f;
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneNames.Demo, Build);
 
     /// <summary>Grows or shrinks the demo crowd at once; does nothing outside the demo scene.</summary>
     public static void SetCrowdSize(Engine engine, int count)
     {
-        if (engine.FindWithTag(CrowdTag)?.GetComponent<DemoCrowd>() is not { } crowd) return;
+        if (engine.FindWithTag(Tags.DemoCrowd)?.GetComponent<DemoCrowd>() is not { } crowd) return;
         int n = Math.Clamp(count, 0, MaxCount * 4);
         if (crowd.SizeSlider is { } slider) slider.value = n; // the slider's own limit must not cap a benchmark's crowd
         crowd.Target = n;
@@ -164,7 +162,7 @@ public static class DemoScene
                 e.AddComponent<ModelRenderer>().Model = row == 0 ? Characters.WaveSoldier : Characters.Enemy;
                 var animator = e.AddComponent<Animator>();
                 animator.controller = Characters.EnemyController;
-                animator.SetTrigger(row == 0 ? "Run_Firing" : n % 3 == 0 ? "Walk" : "idle");
+                animator.SetTrigger(row == 0 ? AnimationTriggers.RunFiring : n % 3 == 0 ? AnimationTriggers.EnemyWalk : AnimationTriggers.Idle);
             }
         // A few already knocked down in front of them.
         for (int i = 0; i < 3; i++)
@@ -175,7 +173,7 @@ public static class DemoScene
             e.AddComponent<ModelRenderer>().Model = Characters.Enemy;
             var animator = e.AddComponent<Animator>();
             animator.controller = Characters.EnemyController;
-            animator.SetTrigger("death");
+            animator.SetTrigger(AnimationTriggers.Death);
         }
     }
 
@@ -194,7 +192,7 @@ public static class DemoScene
     private static DemoCrowd BuildCrowd(Engine engine, Vector3 at)
     {
         var root = engine.CreateObject("Crowd");
-        root.Tag = CrowdTag;
+        root.Tag = Tags.DemoCrowd;
         root.Transform.Position = at;
 
         var template = SceneObject.CreateTemplate("Member");
@@ -249,7 +247,7 @@ public static class DemoScene
         var starCount = Label(engine, stars, "120", 56);
         starCount.Transform.Object.Require<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(150, 90));
 
-        var music = engine.FindWithTag("DemoMusic");
+        var music = engine.FindWithTag(Tags.DemoMusic);
         var sound = RoundButton(engine, root, "Sound", Sprites.IconSoundOn, new Vector2(1, 0), new Vector2(-225, 120));
         var soundIcon = sound.Object.FindInTree("Icon")!.Require<UIImage>();
         sound.onClick = () =>
@@ -307,7 +305,7 @@ public static class DemoScene
     private static void BuildMusic(Engine engine)
     {
         var o = engine.CreateObject("Music");
-        o.Tag = "DemoMusic";
+        o.Tag = Tags.DemoMusic;
         var source = o.AddComponent<AudioSource>();
         source.clip = SoundSynth.HomeMusic();
         source.Loop = true;
@@ -363,7 +361,7 @@ public static class DemoScene
                 _wasShooting = Shooting;
                 foreach (var m in _members) m.Require<Animator>().controller = Shooting ? Characters.PlayerShoot : Characters.PlayerRun;
             }
-            if (FindWithTag("DemoMusic")?.GetComponent<AudioSource>() is { } music) music.volume = Muted ? 0 : 0.45f;
+            if (FindWithTag(Tags.DemoMusic)?.GetComponent<AudioSource>() is { } music) music.volume = Muted ? 0 : 0.45f;
         }
 
         public void Resize()

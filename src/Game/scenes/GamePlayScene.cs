@@ -10,12 +10,11 @@ namespace HerdRun.Game.Scenes;
 /// </summary>
 public static class GamePlayScene
 {
-    public const string Name = GameManager.GamePlayScene;
     public const float BoundX = 7f;
     /// <summary>One full-width drag (1080 reference pixels) crosses from one bound to the other.</summary>
     public const float DragGain = 2 * BoundX / InputState.ReferenceWidth;
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneNames.GamePlay, Build);
 
     private static void Build(Engine engine)
     {
@@ -58,7 +57,7 @@ public static class GamePlayScene
     private static PlayerHerd BuildCrowd(Engine engine, SceneObject member, SceneObject blood)
     {
         var o = engine.CreateObject("Crowd");
-        o.Tag = "Player";
+        o.Tag = Tags.Player;
         o.Transform.Position = new Vector3(0, MemberTemplates.CrowdHeight, 0);
         var trigger = o.AddComponent<SphereVolume>();
         trigger.Radius = 0.6f;
@@ -83,7 +82,7 @@ public static class GamePlayScene
         var places = new[] { new Vector3(-1.4f, 0.5f, -1.2f), new Vector3(1.4f, 0.5f, -1.2f), new Vector3(-1.6f, 0.5f, 0.6f), new Vector3(1.6f, 0.5f, 0.6f) };
         herd.frd = places.Select(p =>
         {
-            var friend = MemberTemplates.Friend(o, blood, "MainPlayer", GameLayers.Members);
+            var friend = MemberTemplates.Friend(o, blood, Tags.MainPlayer, GameLayers.Members);
             friend.Transform.LocalPosition = p;
             friend.GetChild(0).SetActive(true);
             friend.SetActive(false);

@@ -7,9 +7,7 @@ namespace HerdRun.Game.Scenes;
 /// <summary>A stand-in home screen: the title, a play button into the level, and three buddies to call out.</summary>
 public static class HomeScene
 {
-    public const string Name = GameManager.HomeScene;
-
-    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneNames.Home, Build);
 
     private static void Build(Engine engine)
     {

@@ -16,5 +16,5 @@ public sealed class HomeStandIn : Behaviour
         Settings.SetInt(Store.Sound, 1);
     }
 
-    public void Play() => LoadScene(GameManager.GamePlayScene);
+    public void Play() => LoadScene(SceneNames.GamePlay);
 }

@@ -12,7 +12,7 @@ public class DemoSceneTests
     public void The_slider_sizes_the_crowd_and_the_button_switches_it_to_shooting()
     {
         using var host = new HeadlessHost(new HostOptions { RegisterScenes = GameApp.RegisterScenes, ResetSlotsOf = [typeof(GameApp).Assembly] });
-        host.Load(DemoScene.Name).Step();
+        host.Load(SceneNames.Demo).Step();
         int Members() => host.Engine.All<ModelRenderer>().Count(r => r.Model == Characters.Member);
         Vector2 Centre(string name)
         {

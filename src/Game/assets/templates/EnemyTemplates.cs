@@ -47,9 +47,9 @@ public static class EnemyTemplates
 
     public static SceneObject Blood => _blood ??= MemberTemplates.Blood();
     /// <summary>The player's straight bullet: tag "Bullet", a body, a trigger, and a short life.</summary>
-    public static SceneObject PlayerShot => _playerShot ??= BuildShot("PlayerShot", "Bullet", Rgba.Hex(0xffd23f), PlayerShotLife, GameLayers.PlayerShots);
+    public static SceneObject PlayerShot => _playerShot ??= BuildShot("PlayerShot", Tags.Bullet, Rgba.Hex(0xffd23f), PlayerShotLife, GameLayers.PlayerShots);
     /// <summary>The automatic guns' bullet aimed at the crowd: tag "EnemyBullet".</summary>
-    public static SceneObject EnemyShot => _enemyShot ??= BuildShot("EnemyShot", "EnemyBullet", Rgba.Hex(0xff5a36), 3f, GameLayers.EnemyShots);
+    public static SceneObject EnemyShot => _enemyShot ??= BuildShot("EnemyShot", Tags.EnemyBullet, Rgba.Hex(0xff5a36), 3f, GameLayers.EnemyShots);
     public static SceneObject GuidedShot => _guidedShot ??= BuildGuidedShot(5f, 12f);
 
     // ---------------------------------------------------------------------------------------------
@@ -102,7 +102,7 @@ public static class EnemyTemplates
     public static SceneObject WaveSoldier(int health = 3, int speed = 1)
     {
         var soldier = SceneObject.CreateTemplate("WaveSoldier");
-        soldier.Tag = "Enemy_Health";
+        soldier.Tag = Tags.EnemyHealth;
         var anim = Character(soldier, Characters.WaveSoldier);
         Volume(soldier, WaveSoldierRadius, GameLayers.Enemies, new Vector3(0, WaveSoldierBodyHeight, 0));
         var behaviour = soldier.AddComponent<EnemyHealth>();
@@ -136,7 +136,7 @@ public static class EnemyTemplates
         wave.TotalEnemy = total;
 
         var line = root.CreateChild("Braces");
-        line.Tag = "Braces";
+        line.Tag = Tags.Braces;
         var box = line.AddComponent<BoxVolume>();
         box.Size = new Vector3(lineWidth, 3f, 0.6f);
         box.Center = new Vector3(0, 1f, 0);
@@ -343,7 +343,7 @@ public static class EnemyTemplates
     public static SceneObject SwingingObstacle(float swing, float width = 3f, SceneObject? parent = null)
     {
         var root = Placed(parent, "SwingingObstacle");
-        root.Tag = "Obs";
+        root.Tag = Tags.Obs;
         var bar = root.AddComponent<MeshShape>();
         bar.Size = new Vector3(width, 1.1f, 0.7f);
         bar.Offset = new Vector3(0, 0.55f, 0);
@@ -405,7 +405,7 @@ public static class EnemyTemplates
     private static SceneObject Walker<T>(string name, ModelAsset model, float moveSpeed) where T : WalkingSoldier, new()
     {
         var soldier = SceneObject.CreateTemplate(name);
-        soldier.Tag = "Enemy";
+        soldier.Tag = Tags.Enemy;
         var anim = Character(soldier, model);
         Volume(soldier, 0.35f, GameLayers.Enemies);
         var behaviour = soldier.AddComponent<T>();

@@ -13,23 +13,21 @@ public static class GateTemplates
     public const float Height = 3.2f;
     public const float Depth = 0.6f;
 
-    public static readonly string[] Kinds = ["Add", "Subtract", "Multiply", "Divide"];
-
     public static string Sign(string kind) => kind switch
     {
-        "Add" => "+",
-        "Subtract" => "\u2212",
-        "Multiply" => "\u00d7",
-        "Divide" => "\u00f7",
+        Tags.Add => "+",
+        Tags.Subtract => "\u2212",
+        Tags.Multiply => "\u00d7",
+        Tags.Divide => "\u00f7",
         _ => "?",
     };
 
     public static Rgba ColorOf(string kind) => kind switch
     {
-        "Add" => Palette.AddGreen,
-        "Subtract" => Palette.SubtractRed,
-        "Multiply" => Palette.MultiplyBlue,
-        "Divide" => Palette.DivideOrange,
+        Tags.Add => Palette.AddGreen,
+        Tags.Subtract => Palette.SubtractRed,
+        Tags.Multiply => Palette.MultiplyBlue,
+        Tags.Divide => Palette.DivideOrange,
         _ => Palette.GateFrame,
     };
 

@@ -32,7 +32,7 @@ public static class MemberTemplates
     public static SceneObject Member(SceneObject blood)
     {
         var t = SceneObject.CreateTemplate("Member");
-        t.Tag = "MainPlayer";
+        t.Tag = Tags.MainPlayer;
         t.AddComponent<ModelRenderer>().Model = Characters.Member;
         t.AddComponent<Animator>().controller = Characters.PlayerIdle;
         AddBody(t, GameLayers.Members, MemberRadius);
@@ -48,12 +48,12 @@ public static class MemberTemplates
     /// A friend: tagged "Friends" while it waits on the track, its member behaviour off until it joins.
     /// Child 0 is the team band it puts on when it joins; child 1 is its body.
     /// </summary>
-    public static SceneObject Friend(SceneObject parent, SceneObject blood, string tag = "Friends", int layer = GameLayers.Items)
+    public static SceneObject Friend(SceneObject parent, SceneObject blood, string tag = Tags.Friends, int layer = GameLayers.Items)
     {
         var t = parent.CreateChild("Friend");
         t.Tag = tag;
         t.AddComponent<Animator>().controller = Characters.FriendIdle;
-        AddBody(t, layer, tag == "Friends" ? WaitingFriendRadius : MemberRadius);
+        AddBody(t, layer, tag == Tags.Friends ? WaitingFriendRadius : MemberRadius);
         var band = Parts.Shape(t, "TeamBand", ShapeKind.Cylinder, Characters.PlayerBlue, new Vector3(0.44f, 0.08f, 0.3f), new Vector3(0, 0.78f, 0));
         band.SetActive(false);
         var body = t.CreateChild("Body");

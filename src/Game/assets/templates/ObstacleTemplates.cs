@@ -9,7 +9,7 @@ public static class ObstacleTemplates
     private static SceneObject Root(SceneObject parent, string name, Vector3 hitSize, float hitCenterY)
     {
         var o = parent.CreateChild(name);
-        o.Tag = "Obs";
+        o.Tag = Tags.Obs;
         var volume = o.AddComponent<BoxVolume>();
         volume.Size = hitSize;
         volume.Center = new Vector3(0, hitCenterY, 0);

@@ -67,7 +67,7 @@ public static class TrackTemplates
     public static SceneObject Finish(SceneObject level, float z)
     {
         var finish = level.CreateChild("Finish");
-        finish.Tag = "Finish";
+        finish.Tag = Tags.Finish;
         finish.Transform.LocalPosition = new Vector3(0, 0, z);
         var volume = finish.AddComponent<BoxVolume>();
         volume.Size = new Vector3(HalfWidth * 2 + 4, 6f, 1f);
@@ -126,7 +126,7 @@ public static class TrackTemplates
         group.numberOfInstances = count;
 
         var barrier = level.CreateChild("PartyBarrier");
-        barrier.Tag = "Obs";
+        barrier.Tag = Tags.Obs;
         barrier.Transform.LocalPosition = new Vector3(0, 0, z);
         var bar = barrier.AddComponent<BoxVolume>();
         bar.Size = new Vector3(3f, 1f, 1f);

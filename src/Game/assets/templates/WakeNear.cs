@@ -22,7 +22,7 @@ public sealed class WakeNear : Behaviour
             enabled = false;
             return;
         }
-        if (!_player.IsLive()) _player = FindWithTag("Player");
+        if (!_player.IsLive()) _player = FindWithTag(Tags.Player);
         if (_player is null) return;
         if (Transform.Position.Z - _player.Transform.Position.Z > range) return;
         sleeper!.SetActive(true);

@@ -1,0 +1,11 @@
+namespace HerdRun.Game;
+
+/// <summary>The scenes, by the names they are registered and loaded under.</summary>
+public static class SceneNames
+{
+    public const string Home = "Home";
+    public const string Loading = "Loading";
+    public const string GamePlay = "GamePlay";
+    /// <summary>The renderer's showcase, reached only from the command line.</summary>
+    public const string Demo = "Demo";
+}
