@@ -6,11 +6,9 @@ namespace HerdRun.Game.Scenes;
 /// <summary>The playground on its own, under the home screen's camera and sky, with no menu in front of it.</summary>
 public static class PlaygroundScene
 {
-    public const string Name = "Playground";
-
     public static readonly PlaygroundArea Area = new(-2.4f, 2.4f, -1f, 9f);
 
-    public static void Register(Engine engine) => engine.Scenes.Register(Name, Build);
+    public static void Register(Engine engine) => engine.Scenes.Register(SceneNames.Playground, Build);
 
     private static void Build(Engine engine)
     {

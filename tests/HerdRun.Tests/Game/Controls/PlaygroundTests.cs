@@ -28,7 +28,7 @@ public class PlaygroundTests
     [Fact]
     public void Dragging_the_stick_turns_the_hero_toward_it_and_runs_it_there_and_letting_go_stops_it()
     {
-        using var host = Open(PlaygroundScene.Name);
+        using var host = Open(SceneNames.Playground);
         var hero = Named(host.Engine, "Hero").Transform;
         var start = hero.Position;
         Assert.True(hero.Forward.Z < -0.99f); // facing the camera
@@ -59,7 +59,7 @@ public class PlaygroundTests
     [Fact]
     public void Keys_deflect_the_stick_while_no_finger_holds_it_and_letting_go_rests_it()
     {
-        using var host = Open(PlaygroundScene.Name);
+        using var host = Open(SceneNames.Playground);
         var stick = Stick(host.Engine);
         host.Input.HoldKey("Up");
         host.Input.HoldKey("A");
@@ -85,7 +85,7 @@ public class PlaygroundTests
     [Fact]
     public void Held_far_right_for_long_the_drivers_stay_on_the_playground_and_the_paint_does_not_pile_up()
     {
-        using var host = Open(PlaygroundScene.Name);
+        using var host = Open(SceneNames.Playground);
         var area = PlaygroundScene.Area;
         host.Input.HoldKey("Right");
         int most = 0;
