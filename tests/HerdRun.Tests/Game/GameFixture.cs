@@ -7,12 +7,15 @@ namespace HerdRun.Tests.Game;
 /// <summary>The level scene in a headless host, with helpers to grow the crowd and put things in its way.</summary>
 internal sealed class GameFixture : IDisposable
 {
-    public GameFixture(int level = 0, bool sound = true)
+    /// <param name="beforeStart">Changes the built scene before its first frame.</param>
+    public GameFixture(int level = 0, bool sound = true, Action<Engine>? beforeStart = null)
     {
         Host = new HeadlessHost(new HostOptions { ResetSlotsOf = [typeof(GameApp).Assembly], RegisterScenes = GameApp.RegisterScenes });
         Settings.SetInt(Store.SelectedLevel, level);
         if (sound) Settings.SetInt(Store.Sound, 1);
-        Host.Load("GamePlay").Step();
+        Host.Load("GamePlay");
+        beforeStart?.Invoke(Engine);
+        Host.Step();
     }
 
     public HeadlessHost Host { get; }

@@ -23,6 +23,9 @@ public sealed class GateTests
     [InlineData("Subtract", 5, 1, 0, 0, "0", -2f, 0.6f, 2)]
     [InlineData("Divide", 2, 1, 5, 0, "0", -2f, 0.6f, 1)]
     [InlineData("Divide", 1, 4, 0, 0, "0,1,2,3", -2f, 0.6f, 1)]
+    // An "Add" of nothing or less adds nobody and removes nobody; the next frame counts the roster again.
+    [InlineData("Add", 0, 5, 0, 5, "", 2f, 0.6f, 1)]
+    [InlineData("Add", -2, 5, 0, 5, "", 2f, 0.6f, 1)]
     // Nothing divides by zero.
     [InlineData("Divide", 0, 6, 0, 6, "", 0f, 0.6f, 0)]
     public void A_gate_changes_roster_count_ring_and_sound(string kind, int n, int crowd, int totalBefore, int countAfter,

@@ -11,6 +11,7 @@ public sealed class LevelFlowTests
     [InlineData(12, 13, 13)]
     [InlineData(13, 0, 0)]
     // A stored number outside the levels plays level 0 and moves on from there; the setting is kept until then.
+    [InlineData(14, 1, 1)]
     [InlineData(20, 1, 1)]
     public void Next_loads_the_level_scene_and_advances_the_stored_level(int stored, int expectedStored, int expectedPlayed)
     {
@@ -30,9 +31,14 @@ public sealed class LevelFlowTests
     public void Retry_replays_the_same_level_and_home_restores_time()
     {
         using var f = new GameFixture(level: 5);
+        var played = (f.Game, f.Crowd);
+        f.GrowTo(4);
         f.Game.isPause();
         f.Game.isRetry();
         f.Host.Step(2);
+        Assert.NotSame(played.Game, GameManager.instance);
+        Assert.True(played.Crowd.Object.IsDestroyed);
+        Assert.Single(PlayerHerd.ins!.herd);
         Assert.Equal(5, f.Settings.GetInt(Store.SelectedLevel));
         Assert.Equal(5, LevelManager.ins!.num);
         Assert.Equal(1f, f.Engine.Time.TimeScale);

@@ -33,9 +33,12 @@ public sealed class MemberDeathTests
         Assert.NotNull(member.FindInTree("Blood"));
 
         // It lingers for its blood effect, then goes; a second hit meanwhile changes nothing.
+        int plays = f.Effects.PlayCount;
         var again = f.StandIn(tag, layer, GameFixture.BodyOf(member));
         f.Host.Step();
         Assert.Equal("2", f.Label);
+        Assert.Equal(plays, f.Effects.PlayCount);
+        Assert.Equal(1, Enumerable.Range(0, member.ChildCount).Count(i => member.GetChild(i).Name == "Blood"));
         f.Engine.Destroy(again);
         f.Host.StepSeconds(linger - 0.1f);
         Assert.False(member.IsDestroyed);
