@@ -10,12 +10,14 @@ public sealed record LevelOutcome(string Outcome, int Count);
 public static class GameApp
 {
     /// <summary>The scene the app opens with.</summary>
-    public static string FirstScene => SceneNames.Home;
+    public static string FirstScene => SceneNames.Splash;
 
     public static void RegisterScenes(Engine engine)
     {
         Scenes.DemoScene.Register(engine);
+        Scenes.SplashScene.Register(engine);
         Scenes.HomeScene.Register(engine);
+        Scenes.LoadingScene.Register(engine);
         Scenes.GamePlayScene.Register(engine);
         Scenes.PlaygroundScene.Register(engine);
     }

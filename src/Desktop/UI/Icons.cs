@@ -6,7 +6,7 @@ namespace HerdRun.Desktop;
 /// <summary>The game's icons, drawn from shapes in one colour, centred in a rectangle.</summary>
 public static class Icons
 {
-    public static readonly string[] Names = ["pause", "play", "sound", "sound-off", "music", "music-off", "retry", "home", "next", "ad", "star"];
+    public static readonly string[] Names = ["pause", "play", "sound", "sound-off", "music", "music-off", "retry", "home", "next", "ad", "star", .. MenuIcons.Names];
 
     /// <summary>Draws the named icon; false for a name it doesn't know (nothing is drawn).</summary>
     public static bool Draw(string name, Rectangle r, Color c, Fonts fonts)
@@ -66,7 +66,7 @@ public static class Icons
                 Star(o, 0.46f * s, 0.2f * s, c);
                 return true;
             default:
-                return false;
+                return MenuIcons.Draw(name, o, s, line, c);
         }
     }
 

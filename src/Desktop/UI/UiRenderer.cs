@@ -163,10 +163,22 @@ public sealed class UiRenderer(Fonts fonts, GameLog log)
                 Raylib.DrawCircleV(centre, radius, c);
                 break;
             case SpriteShape.Icon:
-                if (!Icons.Draw(sprite.Icon, r, c, fonts))
-                    log.WarnOnce("icon:" + sprite.Icon, $"Sprite \"{sprite.Name}\" asks for an icon \"{sprite.Icon}\" the renderer doesn't know (known: {string.Join(", ", Icons.Names)}).");
+                DrawIcon(sprite, r, c);
                 break;
         }
+        // A face with an icon (a switch, a round button) carries it in white on its middle.
+        if (sprite is { Shape: not SpriteShape.Icon, Icon.Length: > 0 })
+        {
+            float side = MathF.Min(r.Width, r.Height) * 0.62f;
+            var onFace = new Rectangle(r.X + (r.Width - side) / 2, r.Y + (r.Height - side) / 2, side, side);
+            DrawIcon(sprite, onFace, new Color(255, 255, 255, (int)color.A));
+        }
+    }
+
+    private void DrawIcon(Sprite sprite, Rectangle r, Color c)
+    {
+        if (!Icons.Draw(sprite.Icon, r, c, fonts))
+            log.WarnOnce("icon:" + sprite.Icon, $"Sprite \"{sprite.Name}\" asks for an icon \"{sprite.Icon}\" the renderer doesn't know (known: {string.Join(", ", Icons.Names)}).");
     }
 
     private static void DrawSlider(Slider slider, Rectangle r)

@@ -53,11 +53,11 @@ public sealed class AutoplayBot : IInputSource
             _held = false;
             return;
         }
-        if (_engine.SceneName == SceneNames.Home)
+        if (_engine.SceneName is SceneNames.Home or SceneNames.Loading)
         {
-            // The home screen's play button leads into the level.
-            var home = _engine.All<UIButton>().FirstOrDefault(b => b.Object.Name == "Play" && b.IsActiveAndEnabled);
-            if (home is not null && !_held) Tap(home.Object);
+            // The home screen's level button, then the how-to-play panel's OK, lead into the level.
+            var next = _engine.All<UIButton>().FirstOrDefault(b => b.Object.Name is "LevelButton" or "Ok" && b.IsActiveAndEnabled);
+            if (next is not null && !_held) Tap(next.Object);
             else _held = false;
             return;
         }

@@ -61,9 +61,11 @@ public static class GamePlayUi
         var panel = UiKit.DimPanel(canvas, "PausePanel");
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(760, 820));
         UiKit.Label(card, "Title", "Paused", Top, new Vector2(0, 110), new Vector2(700, 120), 96f);
-        UiKit.Button(card, "Resume", "Resume", Sprites.IconPlay, Sprites.ButtonGreen, Top, new Vector2(0, 320), new Vector2(560, 150), game.isResume, "Space", "Enter", "Escape", "P");
-        UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 500), new Vector2(560, 150), game.isRetry, "R");
-        UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 680), new Vector2(560, 150), game.isHome, "H");
+        UiKit.PopIn(panel, [
+            UiKit.Button(card, "Resume", "Resume", Sprites.IconPlay, Sprites.ButtonGreen, Top, new Vector2(0, 320), new Vector2(560, 150), game.isResume, "Space", "Enter", "Escape", "P").Object,
+            UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 500), new Vector2(560, 150), game.isRetry, "R").Object,
+            UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 680), new Vector2(560, 150), game.isHome, "H").Object,
+        ]);
         panel.SetActive(false);
         return panel;
     }
@@ -77,9 +79,11 @@ public static class GamePlayUi
         UiKit.Image(star, Sprites.IconStar);
         hud.completeTitle = UiKit.Label(card, "Title", "Level complete!", Top, new Vector2(0, 170), new Vector2(780, 120), 84f, UiKit.Gold);
         hud.completeCount = UiKit.Label(card, "Count", "", Top, new Vector2(0, 270), new Vector2(780, 80), 52f);
-        UiKit.Button(card, "Next", "Next level", Sprites.IconNext, Sprites.ButtonGreen, Top, new Vector2(0, 430), new Vector2(600, 160), game.Next, "Space", "Enter", "N");
-        UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 620), new Vector2(600, 140), game.isRetry, "R");
-        UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 790), new Vector2(600, 120), game.AdsCalling);
+        UiKit.PopIn(panel, [
+            UiKit.Button(card, "Next", "Next level", Sprites.IconNext, Sprites.ButtonGreen, Top, new Vector2(0, 430), new Vector2(600, 160), game.Next, "Space", "Enter", "N").Object,
+            UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 620), new Vector2(600, 140), game.isRetry, "R").Object,
+            UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 790), new Vector2(600, 120), game.AdsCalling).Object,
+        ]);
         panel.SetActive(false);
         return panel;
     }
@@ -90,9 +94,11 @@ public static class GamePlayUi
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(820, 860));
         hud.failedTitle = UiKit.Label(card, "Title", "Level failed", Top, new Vector2(0, 120), new Vector2(780, 120), 88f, Rgba.Hex(0xff6b5e));
         UiKit.Label(card, "Why", "Your crowd ran out of soldiers", Top, new Vector2(0, 230), new Vector2(780, 80), 46f);
-        UiKit.Button(card, "Retry", "Try again", Sprites.IconRetry, Sprites.ButtonGreen, Top, new Vector2(0, 400), new Vector2(600, 160), game.isRetry, "Space", "Enter", "R");
-        UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 590), new Vector2(600, 140), game.isHome, "H");
-        UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 760), new Vector2(600, 120), game.AdsCalling);
+        UiKit.PopIn(panel, [
+            UiKit.Button(card, "Retry", "Try again", Sprites.IconRetry, Sprites.ButtonGreen, Top, new Vector2(0, 400), new Vector2(600, 160), game.isRetry, "Space", "Enter", "R").Object,
+            UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 590), new Vector2(600, 140), game.isHome, "H").Object,
+            UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 760), new Vector2(600, 120), game.AdsCalling).Object,
+        ]);
         panel.SetActive(false);
         return panel;
     }

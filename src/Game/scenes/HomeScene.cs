@@ -4,56 +4,65 @@ using HerdRun.Platform;
 
 namespace HerdRun.Game.Scenes;
 
-/// <summary>A stand-in home screen: the title, a play button into the level, and three buddies to call out.</summary>
+/// <summary>
+/// The home screen: the hero on the road behind the menu, three buddies to call out, the music that plays on
+/// into the level, and the home manager with its three panels.
+/// </summary>
 public static class HomeScene
 {
     public static void Register(Engine engine) => engine.Scenes.Register(SceneNames.Home, Build);
 
     private static void Build(Engine engine)
     {
-        var home = engine.CreateObject("Home").AddComponent<HomeStandIn>();
+        var music = HomeMusic(engine);
 
-        var cameraObject = engine.CreateObject("Camera");
-        var camera = cameraObject.AddComponent<Camera>();
-        camera.FieldOfView = 50f;
-        camera.Background = Rgba.Hex(0x5db8ff);
-        camera.FogColor = Rgba.Hex(0xc4e4ff);
-        cameraObject.Transform.Position = new Vector3(0, 3.4f, -8.5f);
-        cameraObject.Transform.LookAt(new Vector3(0, 1.2f, 0));
+        var homeObject = engine.CreateObject("HomeManager");
+        var tap = homeObject.AddComponent<AudioSource>();
+        tap.clip = MenuSounds.Tap;
+        var home = homeObject.AddComponent<HomeManager>();
+        home.Soundaudio.Add(tap);
+        // The music that already plays on from an earlier visit is the one the switch drives.
+        home.Musicaudio = MusicHandler.instance.IsLive() ? MusicHandler.instance!.Object.GetComponent<AudioSource>() : music;
+        home.SoundOn = MenuSprites.SoundOn;
+        home.SoundOff = MenuSprites.SoundOff;
+        home.MusicOn = MenuSprites.MusicOn;
+        home.MusicOff = MenuSprites.MusicOff;
 
-        var ground = engine.CreateObject("Ground");
-        TrackTemplates.Track(ground, 120f);
+        MenuStage.Build(engine, new Vector3(0, 3.4f, -8.5f), new Vector3(0, 1.2f, 0));
+        MenuStage.Figure(engine, "Hero", Characters.Member, Characters.PlayerRun, Vector3.Zero, 1.6f);
+        var selection = Buddies(engine);
 
-        var hero = engine.CreateObject("Hero");
-        hero.AddComponent<ModelRenderer>().Model = Characters.Member;
-        hero.AddComponent<Animator>().controller = Characters.PlayerRun;
-        hero.Transform.LocalScale = new Vector3(1.6f);
-        hero.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+        var canvas = UiKit.ScreenCanvas(engine, "Screen", 10);
+        TitleMark.Build(canvas, new Vector2(0, 280), 0.9f);
+        UiKit.Label(canvas, "Tagline", "Lead the herd. Pick the right gates.", new Vector2(0.5f, 0f), new Vector2(0, 490), new Vector2(1000, 80), 48f);
+        int level = Math.Clamp(engine.Settings.GetInt(Store.SelectedLevel), 0, GameManager.LevelCount - 1);
+        HomeUi.Build(canvas, home, selection, tap, level);
+    }
 
+    // Kept across scene loads so the tune runs on into the level without a restart; a later visit's copy goes.
+    private static AudioSource HomeMusic(Engine engine)
+    {
+        var o = engine.CreateObject("Music");
+        var source = o.AddComponent<AudioSource>();
+        source.clip = MenuSounds.Music;
+        source.Loop = true;
+        o.AddComponent<MusicHandler>();
+        engine.KeepAcrossScenes(o);
+        return source;
+    }
+
+    private static FriendsSeletion Buddies(Engine engine)
+    {
         var buddies = new SceneObject[3];
         var models = new[] { Characters.Friend, Characters.FiringFriend, Characters.Member };
         for (int i = 0; i < 3; i++)
         {
-            var buddy = engine.CreateObject("Buddy" + (i + 1).ToString(CultureInfo.InvariantCulture));
-            buddy.AddComponent<ModelRenderer>().Model = models[i];
-            buddy.AddComponent<Animator>().controller = Characters.FriendModel;
-            buddy.Transform.Position = new Vector3(-2.2f + 2.2f * i, 0, 1.6f);
-            buddy.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+            var buddy = MenuStage.Figure(engine, "Buddy" + (i + 1).ToString(CultureInfo.InvariantCulture), models[i], Characters.FriendModel, new Vector3(-2.2f + 2.2f * i, 0, 1.6f));
             buddy.SetActive(false);
             buddies[i] = buddy;
         }
         var selection = engine.CreateObject("FriendsSeletion").AddComponent<FriendsSeletion>();
         selection.Friends = buddies;
-
-        var canvas = UiKit.ScreenCanvas(engine, "Screen", 10);
-        UiKit.Label(canvas, "Title", "HerdRun", new Vector2(0.5f, 0f), new Vector2(0, 260), new Vector2(1000, 220), 190f, UiKit.Gold);
-        UiKit.Label(canvas, "Tagline", "Lead the herd. Pick the right gates.", new Vector2(0.5f, 0f), new Vector2(0, 420), new Vector2(1000, 80), 50f);
-        int level = engine.Settings.GetInt(Store.SelectedLevel) + 1;
-        UiKit.Label(canvas, "Level", "Level " + level.ToString(CultureInfo.InvariantCulture), new Vector2(0.5f, 1f), new Vector2(0, -520), new Vector2(600, 90), 60f);
-        UiKit.Button(canvas, "Play", "Play", Sprites.IconPlay, Sprites.ButtonGreen, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(620, 200), home.Play, "Space", "Enter");
-        UiKit.Label(canvas, "CallBuddies", "Call your buddies", new Vector2(0.5f, 1f), new Vector2(0, -210), new Vector2(800, 60), 42f);
-        UiKit.Button(canvas, "BuddyOne", "1", null, Sprites.ButtonBlue, new Vector2(0.5f, 1f), new Vector2(-220, -110), new Vector2(160, 110), selection.isFirst);
-        UiKit.Button(canvas, "BuddyTwo", "2", null, Sprites.ButtonBlue, new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(160, 110), selection.isSecond);
-        UiKit.Button(canvas, "BuddyThree", "3", null, Sprites.ButtonBlue, new Vector2(0.5f, 1f), new Vector2(220, -110), new Vector2(160, 110), selection.isThird);
+        return selection;
     }
 }

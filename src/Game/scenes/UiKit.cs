@@ -88,4 +88,13 @@ public static class UiKit
         }
         return button;
     }
+
+    /// <summary>The panel's buttons pop in each time it shows.</summary>
+    public static ScaleMe PopIn(SceneObject panel, IEnumerable<SceneObject> buttons, float step = 0.2f)
+    {
+        var pop = panel.AddComponent<ScaleMe>();
+        pop.buttons = buttons.ToArray();
+        pop.buttonQueDelay = step;
+        return pop;
+    }
 }

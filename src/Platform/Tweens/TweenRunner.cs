@@ -5,7 +5,8 @@ namespace HerdRun.Platform;
 /// <summary>
 /// Value tweens. A scale-from tween sets the object's local scale to the start values at once (axes not given
 /// keep theirs), then after its delay grows back to the scale the object had just before, along an easing curve.
-/// Tweens run on real time, so a menu shown over a paused game still pops in.
+/// Tweens run on real time, so a menu shown over a paused game still pops in. A tween waits while its object is
+/// hidden, and a new scale tween on an object takes over from the one it had.
 /// </summary>
 public sealed class TweenRunner
 {
@@ -29,6 +30,7 @@ public sealed class TweenRunner
         var to = target.Transform.LocalScale;
         var from = new Vector3(x ?? to.X, y ?? to.Y, z ?? to.Z);
         target.Transform.LocalScale = from;
+        _tweens.RemoveAll(t => t.Target == target);
         _tweens.Add(new ScaleTween { Target = target, From = from, To = to, Delay = delay, Duration = duration, Ease = ease });
     }
 
@@ -38,7 +40,7 @@ public sealed class TweenRunner
         for (int i = 0; i < _tweens.Count; i++)
         {
             var t = _tweens[i];
-            if (!t.Target.IsLive()) continue;
+            if (!t.Target.IsLive() || !t.Target.ActiveInHierarchy) continue;
             t.Elapsed += realDt;
             float run = t.Elapsed - t.Delay;
             if (run < 0) continue;

@@ -51,23 +51,6 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void Home_writes_first_run_defaults_once_and_its_play_button_opens_the_level()
-    {
-        using var host = new HeadlessHost(new HostOptions { ResetSlotsOf = [typeof(GameApp).Assembly], RegisterScenes = GameApp.RegisterScenes });
-        host.Load(GameApp.FirstScene);
-        Assert.Equal(1, host.Engine.Settings.GetInt(Store.ForFirst));
-        Assert.Equal(1, host.Engine.Settings.GetInt(Store.Music));
-        Assert.Equal(1, host.Engine.Settings.GetInt(Store.Sound));
-
-        host.Engine.Settings.SetInt(Store.Sound, 2);
-        host.Load("Home");
-        Assert.Equal(2, host.Engine.Settings.GetInt(Store.Sound));
-
-        host.PressKey("Enter").Step();
-        Assert.Equal("GamePlay", host.Engine.SceneName);
-    }
-
-    [Fact]
     public void Effects_stay_silent_while_the_sound_switch_was_never_stored()
     {
         using var f = new GameFixture(sound: false);

@@ -4,7 +4,7 @@ using static HerdRun.Game.SynthVoice;
 namespace HerdRun.Game;
 
 /// <summary>Every sound in the game, made from oscillators and seeded noise at load time.</summary>
-public static class SoundSynth
+public static partial class SoundSynth
 {
     /// <summary>A soldier falls: soft thud and a little squeak. Heard many times a second, so kept quiet and round.</summary>
     public static AudioClip Death()
