@@ -7,10 +7,13 @@ namespace HerdRun.Desktop;
 public sealed class GameSession : IDisposable
 {
 
+    private readonly LogLifeline _lifeline;
+
     private GameSession(string dataDir, GameLog log, SettingsStore settings, Engine engine)
     {
         DataDir = dataDir;
         Log = log;
+        _lifeline = new LogLifeline(log);
         Settings = settings;
         Engine = engine;
     }
@@ -56,6 +59,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Log.Info("HerdRun stopped.");
+        _lifeline.Dispose();
         Log.Dispose();
     }
 }

@@ -1,29 +1,45 @@
 using System.Globalization;
+using System.Text;
 
 namespace HerdRun.Platform;
 
 /// <summary>
 /// The platform log: one timestamped line per message to stderr and a log file,
 /// with the most recent lines kept in memory for the in-game console and tests.
-/// Safe to call from any thread.
+/// Safe to call from any thread. A line reaches the file within moments, written by a thread of the log's own so that
+/// a frame never waits on the disk; <see cref="Flush"/> writes whatever is still waiting before it returns.
 /// </summary>
 public sealed class GameLog : IDisposable
 {
     public const int MaxLinesInMemory = 2000;
 
     private readonly object _gate = new();
+    private readonly object _fileGate = new();
     private readonly Queue<string> _recent = new();
+    private readonly Queue<string> _unwritten = new();
     private readonly HashSet<string> _warnedKeys = new(StringComparer.Ordinal);
     private readonly bool _echoToStderr;
-    private StreamWriter? _file;
+    private readonly AutoResetEvent _wake = new(false);
+    private readonly Thread? _writer;
+    private FileStream? _file;
+    private volatile bool _closing;
     private bool _hasErrors;
 
     public GameLog(string? filePath, bool echoToStderr = true)
     {
         _echoToStderr = echoToStderr;
-        if (filePath is not null)
-            _file = OpenFile(filePath);
+        if (filePath is null)
+            return;
+        _file = OpenFile(filePath);
+        FilePath = _file is null ? null : filePath;
+        if (_file is null)
+            return;
+        _writer = new Thread(WriteAsLinesCome) { IsBackground = true, Name = "log writer" };
+        _writer.Start();
     }
+
+    /// <summary>The file the log writes to, or null when it has none.</summary>
+    public string? FilePath { get; }
 
     public IReadOnlyList<string> Lines
     {
@@ -52,18 +68,18 @@ public sealed class GameLog : IDisposable
         Warn(message);
     }
 
-    public void Flush()
-    {
-        lock (_gate)
-        {
-            try { _file?.Flush(); }
-            catch (IOException) { }
-        }
-    }
+    /// <summary>Writes every line logged so far to the file before it returns.</summary>
+    public void Flush() => WriteWaitingLines();
 
     public void Dispose()
     {
-        lock (_gate)
+        if (_closing)
+            return;
+        _closing = true;
+        _wake.Set();
+        _writer?.Join(TimeSpan.FromSeconds(2));
+        WriteWaitingLines();
+        lock (_fileGate)
         {
             try { _file?.Dispose(); }
             catch (IOException) { }
@@ -86,35 +102,58 @@ public sealed class GameLog : IDisposable
             if (_echoToStderr)
                 Console.Error.WriteLine(line);
 
-            WriteToFile(line);
+            if (_writer is not null && !_closing)
+                _unwritten.Enqueue(line);
         }
+        _wake.Set();
     }
 
-    private void WriteToFile(string line)
+    private void WriteAsLinesCome()
     {
-        if (_file is null)
-            return;
-        try
+        while (!_closing)
         {
-            _file.WriteLine(line);
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
-        {
-            // A full disk mustn't take the game down; stderr still has everything.
-            Console.Error.WriteLine($"log file write failed, logging to stderr only: {e.Message}");
-            _file = null;
+            _wake.WaitOne();
+            WriteWaitingLines();
         }
     }
 
-    private static StreamWriter? OpenFile(string filePath)
+    // The file lock keeps batches in order; the lines are taken under the log's lock, so a writer never waits on the disk.
+    private void WriteWaitingLines()
+    {
+        lock (_fileGate)
+        {
+            string[] lines;
+            lock (_gate)
+            {
+                if (_unwritten.Count == 0)
+                    return;
+                lines = _unwritten.ToArray();
+                _unwritten.Clear();
+            }
+            if (_file is null)
+                return;
+            try
+            {
+                _file.Write(Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n"))));
+                _file.Flush();
+            }
+            catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+            {
+                // A full disk mustn't take the game down; stderr still has everything.
+                Console.Error.WriteLine($"log file write failed, logging to stderr only: {e.Message}");
+                _file = null;
+            }
+        }
+    }
+
+    private static FileStream? OpenFile(string filePath)
     {
         try
         {
             string? folder = Path.GetDirectoryName(Path.GetFullPath(filePath));
             if (!string.IsNullOrEmpty(folder))
                 Directory.CreateDirectory(folder);
-            var stream = new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite);
-            return new StreamWriter(stream) { AutoFlush = false };
+            return new FileStream(filePath, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

@@ -68,7 +68,7 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
     private static (int ExitCode, string Stdout, string Stderr) RunApp(string[] args, bool removeDisplay, Dictionary<string, string?>? env = null)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(AppPath());
+        start.ArgumentList.Add(AppProcess.Path());
         foreach (var a in args) start.ArgumentList.Add(a);
         if (removeDisplay)
         {
@@ -86,19 +86,5 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
             throw new TimeoutException("the app did not exit within two minutes");
         }
         return (p.ExitCode, stdout.Result, stderr.Result);
-    }
-
-    // The app is copied next to the tests; else look in the desktop project's own output.
-    private static string AppPath()
-    {
-        string here = Path.Combine(AppContext.BaseDirectory, "HerdRun.dll");
-        if (File.Exists(here)) return here;
-        string config = AppContext.BaseDirectory.Contains("Release", StringComparison.Ordinal) ? "Release" : "Debug";
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "src", "Desktop", "bin", config, "net10.0", "HerdRun.dll");
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException("HerdRun.dll not found next to the tests or under src/Desktop/bin.");
     }
 }
