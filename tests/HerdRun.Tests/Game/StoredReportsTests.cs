@@ -40,6 +40,7 @@ public sealed class StoredReportsTests(ITestOutputHelper output) : IDisposable
         {
             File.WriteAllLines(tablePath, [Header, .. fresh]);
             output.WriteLine($"wrote {fresh.Count} rows to {tablePath}");
+            return;
         }
 
         var stored = File.ReadAllLines(Path.Combine(AppContext.BaseDirectory, TableFile))
