@@ -27,6 +27,9 @@ public sealed class Engine
     // Soonest first, so a frame looks only at the destroys that are due.
     private readonly PriorityQueue<object, double> _delayedDestroys = new();
     private readonly List<SceneObject> _builtThisLoad = new();
+    private const int StageCount = (int)FrameStage.EndOfFrame + 1;
+    private readonly List<Type>[] _stageKinds = Enumerable.Range(0, StageCount).Select(_ => new List<Type>()).ToArray();
+    private readonly long[] _stageEnds = new long[StageCount + 1];
     private long _nextObjectId = 1;
     private long _nextSequence = 1;
     private bool _building;
@@ -75,46 +78,68 @@ public sealed class Engine
     // The frame, in order. This is the one place the schedule is written down.
     // ---------------------------------------------------------------------------------------------
 
-    /// <summary>Runs one frame of <paramref name="realElapsed"/> real seconds.</summary>
+    /// <summary>Runs one frame of <paramref name="realElapsed"/> real seconds: the seven stages in order.</summary>
     public void Step(float realElapsed)
     {
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        _stageEnds[0] = System.Diagnostics.Stopwatch.GetTimestamp();
         Time.BeginFrame(realElapsed);
-
-        // 1. Read input (and let the on-screen controls take their presses).
-        Input.Clear();
-        InputSource.Read(Input);
-        UI.HandleInput(this);
-
-        // 2. First-frame calls, in execution order, then scene order.
-        RunFirstFrames();
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
-
-        // 3. Physics steps at a fixed step of scaled time: physics-step calls, body movement, triggers.
-        RunPhysics();
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
-
-        // 4. Per-frame calls (actions handed over from other threads run first).
-        MainThread.RunPending();
-        RunFrameCalls();
-
-        // 5. Timed routines and repeating calls.
-        Routines.Update();
-        Repeats.Update();
-
-        // 6. Late work: tweens, animation clocks, particles, sound clocks.
-        Tweens.Update(this, Time.RealFrameTime);
-        RunLateWork();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-
-        // 7. End of frame: destroys that are due, then a pending scene load.
-        RunDestroys();
-        if (_pendingScene is { } next)
+        for (int i = 0; i < StageCount; i++)
         {
-            _pendingScene = null;
-            LoadSceneNow(next);
+            RunStage((FrameStage)i);
+            RunStageWork(i);
+            _stageEnds[i + 1] = System.Diagnostics.Stopwatch.GetTimestamp();
         }
-        Profile.Record(t0, t1, t2, t3, System.Diagnostics.Stopwatch.GetTimestamp());
+        var t = _stageEnds;
+        Profile.Record(t[0], t[1 + (int)FrameStage.FirstFrames], t[1 + (int)FrameStage.Physics], t[1 + (int)FrameStage.LateWork], t[StageCount]);
+    }
+
+    private void RunStage(FrameStage stage)
+    {
+        switch (stage)
+        {
+            case FrameStage.Input:
+                Input.Clear();
+                InputSource.Read(Input);
+                UI.HandleInput(this);
+                break;
+            case FrameStage.FirstFrames:
+                RunFirstFrames();
+                break;
+            case FrameStage.Physics:
+                RunPhysics();
+                break;
+            case FrameStage.FrameCalls:
+                MainThread.RunPending();
+                RunFrameCalls();
+                break;
+            case FrameStage.Timers:
+                Routines.Update();
+                Repeats.Update();
+                break;
+            case FrameStage.LateWork:
+                Tweens.Update(this, Time.RealFrameTime);
+                break;
+            case FrameStage.EndOfFrame:
+                RunDestroys();
+                if (_pendingScene is { } next)
+                {
+                    _pendingScene = null;
+                    LoadSceneNow(next);
+                }
+                break;
+        }
+    }
+
+    // The component kinds that run in a stage, kind by kind, each kind's components in creation order.
+    private void RunStageWork(int stage)
+    {
+        var kinds = _stageKinds[stage];
+        for (int k = 0; k < kinds.Count; k++)
+        {
+            var list = Registered(kinds[k]);
+            for (int i = 0; i < list.Count; i++)
+                if (list[i] is { IsDestroyed: false, Object.IsDestroyed: false } c) ((IStageWork)c).Run(Time);
+        }
     }
 
     /// <summary>Where the last frames' time went: input and first frames, physics, behaviours and late work, end of frame.</summary>
@@ -191,17 +216,6 @@ public sealed class Engine
             var b = _frameCallers[i];
             if (b.Started && b.EnabledCalled && !b.IsDestroyed) b.CallFrame();
         }
-    }
-
-    private void RunLateWork()
-    {
-        float dt = Time.FrameTime;
-        foreach (var c in Registered(typeof(Animator)))
-            ((Animator)c).Advance(dt);
-        foreach (var c in Registered(typeof(ParticleSystem)))
-            ((ParticleSystem)c).Simulate(dt);
-        foreach (var c in Registered(typeof(AudioSource)))
-            ((AudioSource)c).AdvanceClock(Time.RealFrameTime);
     }
 
     // ---------------------------------------------------------------------------------------------
@@ -308,10 +322,16 @@ public sealed class Engine
     private void Register(Component c)
     {
         if (c is Behaviour) return;
-        foreach (var t in TypeFacts.Of(c.GetType()).ListedAs)
+        var facts = TypeFacts.Of(c.GetType());
+        foreach (var t in facts.ListedAs)
         {
             if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();
             list.Add(c);
+        }
+        if (facts.StageKind is { } kind)
+        {
+            var kinds = _stageKinds[(int)facts.Stage];
+            if (!kinds.Contains(kind)) kinds.Add(kind);
         }
         Physics.Register(c);
     }

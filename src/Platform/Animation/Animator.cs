@@ -27,7 +27,8 @@ public sealed class AnimationController
 }
 
 /// <summary>Plays a controller on a model and takes named triggers; the renderer poses the model from its state.</summary>
-public sealed class Animator : Component
+[RunsIn(FrameStage.LateWork)]
+public sealed class Animator : Component, IStageWork
 {
     private AnimationController? _controller;
 
@@ -59,8 +60,8 @@ public sealed class Animator : Component
         _stateTime = 0;
     }
 
-    internal void Advance(float dt)
+    void IStageWork.Run(GameTime time)
     {
-        if (enabled && Object.ActiveInHierarchy) _stateTime += dt;
+        if (enabled && Object.ActiveInHierarchy) _stateTime += time.FrameTime;
     }
 }

@@ -1,7 +1,8 @@
 namespace HerdRun.Platform;
 
 /// <summary>Plays one clip at a volume. Play restarts the clip from its start; a volume change is heard at once.</summary>
-public sealed class AudioSource : Component
+[RunsIn(FrameStage.LateWork)]
+public sealed class AudioSource : Component, IStageWork
 {
     public AudioClip? clip;
     public float volume = 1f;
@@ -34,10 +35,10 @@ public sealed class AudioSource : Component
     }
 
     // Sound runs on real time: a paused game still finishes the effect it was playing.
-    internal void AdvanceClock(float realDt)
+    void IStageWork.Run(GameTime time)
     {
         if (!_playing || clip is null) return;
-        _position += realDt;
+        _position += time.RealFrameTime;
         if (_position < clip.Length) return;
         if (Loop && clip.Length > 0) _position %= clip.Length;
         else { _playing = false; _position = 0; }

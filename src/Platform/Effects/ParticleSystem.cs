@@ -3,7 +3,8 @@ using System.Numerics;
 namespace HerdRun.Platform;
 
 /// <summary>A burst of small camera-facing quads that fly out, fall and fade: blood, flashes, the crowd's pulse.</summary>
-public sealed class ParticleSystem : Component
+[RunsIn(FrameStage.LateWork)]
+public sealed class ParticleSystem : Component, IStageWork
 {
     public struct Particle
     {
@@ -62,7 +63,9 @@ public sealed class ParticleSystem : Component
 
     public void Stop() => _playing = false;
 
-    internal void Simulate(float dt)
+    void IStageWork.Run(GameTime time) => Simulate(time.FrameTime);
+
+    private void Simulate(float dt)
     {
         if (PlayOnCreate && !_autoPlayed) { _autoPlayed = true; Play(); }
         if (_playing && Rate > 0 && Object.ActiveInHierarchy)

@@ -18,6 +18,9 @@ internal sealed class TypeFacts
     public readonly int Order;
     /// <summary>The type and its engine base types, under which the engine lists a non-behaviour component.</summary>
     public readonly Type[] ListedAs;
+    /// <summary>For a kind with work in a frame stage: the listed type that names the stage, and the stage.</summary>
+    public readonly Type? StageKind;
+    public readonly FrameStage Stage;
     public readonly Func<Component> Create;
     public readonly Action<Component, Component, Dictionary<object, object>> CopyFields;
 
@@ -33,6 +36,13 @@ internal sealed class TypeFacts
         if (!typeof(Behaviour).IsAssignableFrom(t))
             for (var b = t; b is not null && b != typeof(Component); b = b.BaseType) listed.Add(b);
         ListedAs = listed.ToArray();
+        StageKind = listed.LastOrDefault(k => k.IsDefined(typeof(RunsInAttribute), inherit: false));
+        if (StageKind is not null)
+        {
+            if (!typeof(IStageWork).IsAssignableFrom(StageKind))
+                throw new InvalidOperationException($"{StageKind.Name} names a frame stage but has no stage work ({nameof(IStageWork)}).");
+            Stage = StageKind.GetCustomAttribute<RunsInAttribute>()!.Stage;
+        }
         Create = t.GetConstructor(Type.EmptyTypes) is { } ctor
             ? Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile()
             : () => throw new InvalidOperationException($"{t.Name} needs a constructor without parameters to be copied.");
