@@ -8,7 +8,7 @@ namespace HerdRun.Desktop;
 /// <summary>
 /// Plays the engine's sound sources through Raylib: one Sound per clip and an alias per source, restarted
 /// when the source's play count changes, stopped when it stops, its volume set every frame. Looping sources
-/// start again when their sound ends. With no audio device everything stays silent.
+/// go to music streams (<see cref="RaylibLoops"/>). With no audio device everything stays silent.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioOutput
 {
@@ -23,6 +23,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
     private readonly List<AudioSource> _gone = new();
+    private readonly RaylibLoops _loops = new();
     private readonly bool _ready;
 
     public RaylibAudio(GameLog log)
@@ -37,10 +38,16 @@ public sealed unsafe class RaylibAudio : IAudioOutput
     {
         if (!_ready) return;
         foreach (var v in _voices.Values) v.Seen = false;
+        _loops.BeginSync();
 
         foreach (var source in engine.All<AudioSource>())
         {
             if (source.clip is not { Samples.Length: > 0 } clip) continue;
+            if (source.Loop)
+            {
+                _loops.Sync(source, clip);
+                continue;
+            }
             if (!_voices.TryGetValue(source, out var voice) || !ReferenceEquals(voice.Clip, clip))
             {
                 if (voice is not null) Release(voice);
@@ -60,12 +67,9 @@ public sealed unsafe class RaylibAudio : IAudioOutput
             {
                 if (Raylib.IsSoundPlaying(voice.Sound)) Raylib.StopSound(voice.Sound);
             }
-            else if (source.Loop && !Raylib.IsSoundPlaying(voice.Sound))
-            {
-                Raylib.PlaySound(voice.Sound);
-            }
         }
 
+        _loops.EndSync();
         _gone.Clear();
         foreach (var (source, voice) in _voices)
             if (!voice.Seen) _gone.Add(source);
@@ -125,6 +129,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
     public void Dispose()
     {
         if (!_ready) return;
+        _loops.Dispose();
         foreach (var v in _voices.Values) Release(v);
         _voices.Clear();
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
