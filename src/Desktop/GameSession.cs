@@ -19,7 +19,9 @@ public sealed class GameSession : IDisposable
     }
 
     public string DataDir { get; }
-    public string LogPath => Path.Combine(DataDir, "herdrun.log");
+    public const string LogFileName = "herdrun.log";
+
+    public string LogPath => Log.FilePath ?? Path.Combine(DataDir, LogFileName);
     public GameLog Log { get; }
     public SettingsStore Settings { get; }
     public Engine Engine { get; }
@@ -27,8 +29,18 @@ public sealed class GameSession : IDisposable
     public static GameSession Create(AppOptions options)
     {
         string dir = DataFolder.Resolve(options.DataDir);
+        // A data folder that takes no files still lets the game run, from memory, with its log somewhere that does.
+        string? problem = DataFolder.WriteProblem(dir);
+        string logDir = problem is null ? dir : DataFolder.Fallback();
         // The log goes to its file only: the console gets one-line messages, never a wall of text.
-        var log = new GameLog(Path.Combine(dir, "herdrun.log"), echoToStderr: false);
+        var log = new GameLog(Path.Combine(logDir, LogFileName), echoToStderr: false);
+        if (problem is not null)
+        {
+            string where = log.FilePath is { } path ? $"the log is in '{path}'" : "there is no log file either";
+            string line = $"HerdRun can't write to its data folder '{dir}' ({problem}): settings will not be saved this session; {where}.";
+            Console.Error.WriteLine(line);
+            log.Warn(line);
+        }
         var settings = new SettingsStore(dir, log);
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
         var engine = new Engine(new EngineOptions { Settings = settings, Log = log, Seed = seed });

@@ -32,4 +32,25 @@ public static class DataFolder
             return Path.GetFullPath(AppFolderName); // no home at all (a bare service account): stay next to the game
         return Path.Combine(home, ".local", "share", AppFolderName);
     }
+
+    /// <summary>Why nothing can be written in <paramref name="folder"/>, or null when a file can be made there.</summary>
+    public static string? WriteProblem(string folder)
+    {
+        if (File.Exists(folder))
+            return "a file stands where the folder should be";
+        try
+        {
+            Directory.CreateDirectory(folder);
+            string probe = Path.Combine(folder, ".write-check-" + Guid.NewGuid().ToString("N"));
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>Where the log goes when the data folder takes no files: a folder of this user's in the temporary folder.</summary>
+    public static string Fallback() => Path.Combine(Path.GetTempPath(), AppFolderName + "-" + Environment.UserName);
 }

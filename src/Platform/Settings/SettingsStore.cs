@@ -12,6 +12,8 @@ public sealed class SettingsStore
 {
     public const string FileName = "settings.txt";
     private const string Header = "# HerdRun settings: one key=value per line, integer values.";
+    /// <summary>Five keys take a hundred bytes; a file far larger is not one the game wrote.</summary>
+    public const int MaxFileBytes = 64 * 1024;
 
     private readonly object _gate = new();
     private readonly SortedDictionary<string, int> _values = new(StringComparer.Ordinal);
@@ -83,38 +85,69 @@ public sealed class SettingsStore
 
     private void Load()
     {
-        if (!File.Exists(FilePath))
-            return;
+        switch (FileKind.Of(FilePath))
+        {
+            case FileKind.Kind.Missing:
+                return;
+            case FileKind.Kind.Folder:
+                PutAsideBrokenFile($"settings file '{FilePath}' is a folder, not a file");
+                return;
+            case FileKind.Kind.Special:
+                PutAsideBrokenFile($"settings file '{FilePath}' is not a regular file (a pipe, socket or device)");
+                return;
+        }
 
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(FilePath);
+            bytes = ReadAtMost(FilePath, MaxFileBytes + 1);
         }
         catch (Exception e) when (IsIoFailure(e))
         {
             PutAsideBrokenFile($"settings file '{FilePath}' cannot be read ({e.Message})");
             return;
         }
+        if (bytes.Length > MaxFileBytes)
+        {
+            PutAsideBrokenFile($"settings file '{FilePath}' is larger than any settings file the game writes ({MaxFileBytes / 1024} KB at most)");
+            return;
+        }
 
         var parsed = new Dictionary<string, int>(StringComparer.Ordinal);
+        var dropped = new List<string>();
         string[] lines = Encoding.UTF8.GetString(bytes).TrimStart('\uFEFF').Split('\n');
         for (int i = 0; i < lines.Length; i++)
         {
             string line = lines[i].TrimEnd('\r');
-            if (line.Trim().Length == 0 || line.StartsWith('#'))
+            if (line.Trim().Length == 0 || line.TrimStart().StartsWith('#'))
                 continue;
 
-            if (!TryParseLine(line, out string key, out int value))
-            {
-                PutAsideBrokenFile($"settings file '{FilePath}' line {i + 1} is not key=integer: \"{Printable(line)}\"");
-                return;
-            }
-            parsed[key] = value;
+            if (TryParseLine(line, out string key, out int value))
+                parsed[key] = value;
+            else
+                dropped.Add($"line {i + 1} \"{Printable(line)}\"");
         }
 
         foreach (var (key, value) in parsed)
             _values[key] = value;
+
+        if (dropped.Count == 0)
+            return;
+        // Every good line is kept; the file as it was is set aside, and the kept values written back at once.
+        const int MaxListed = 5;
+        string list = string.Join(", ", dropped.Take(MaxListed)) + (dropped.Count > MaxListed ? $" and {dropped.Count - MaxListed} more" : "");
+        if (PutAsideBrokenFile($"settings file '{FilePath}': dropped {dropped.Count} line(s) that are not key=integer ({list}), kept {parsed.Count} setting(s)", keptSome: parsed.Count > 0))
+            Save();
+    }
+
+    private static byte[] ReadAtMost(string path, int limit)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 0);
+        var buffer = new byte[limit];
+        int total = 0, read;
+        while (total < limit && (read = stream.Read(buffer, total, limit - total)) > 0)
+            total += read;
+        return buffer[..total];
     }
 
     private static bool TryParseLine(string line, out string key, out int value)
@@ -125,7 +158,8 @@ public sealed class SettingsStore
         if (equals < 0)
             return false;
 
-        key = line[..equals];
+        // Blanks around the key are the hand editor's, not part of it.
+        key = line[..equals].Trim();
         // Undecodable bytes and control characters mean binary junk, not a key the game wrote.
         if (!IsValidKey(key) || key.Any(c => c == '\uFFFD' || char.IsControl(c)))
             return false;
@@ -134,7 +168,8 @@ public sealed class SettingsStore
             CultureInfo.InvariantCulture, out value);
     }
 
-    private void PutAsideBrokenFile(string problem)
+    /// <summary>Moves the file out of the way, keeping it as it was; false when it had to stay where it is.</summary>
+    private bool PutAsideBrokenFile(string problem, bool keptSome = false)
     {
         string stamp = DateTime.Now.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         string aside = FilePath + ".corrupt-" + stamp;
@@ -143,8 +178,12 @@ public sealed class SettingsStore
 
         try
         {
-            File.Move(FilePath, aside);
-            _log.Warn($"{problem}; kept it as '{aside}' and starting from default settings");
+            if (Directory.Exists(FilePath))
+                Directory.Move(FilePath, aside);
+            else
+                File.Move(FilePath, aside);
+            _log.Warn($"{problem}; kept it as '{aside}'{(keptSome ? "" : " and starting from default settings")}");
+            return true;
         }
         catch (Exception e) when (IsIoFailure(e))
         {
@@ -152,6 +191,7 @@ public sealed class SettingsStore
             _keepFileUntouched = true;
             _warnedAboutWriting = true;
             _log.Warn($"{problem}; could not move it aside ({e.Message}), so settings this session will not be saved");
+            return false;
         }
     }
 
