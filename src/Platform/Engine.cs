@@ -10,6 +10,8 @@ public sealed class EngineOptions
     public required GameLog Log { get; init; }
     public int Seed { get; init; } = 1;
     public IInputSource Input { get; init; } = new NoInput();
+    /// <summary>The ad networks; by default our own local ones, filling every request.</summary>
+    public Func<Engine, AdNetworks>? Ads { get; init; }
 }
 
 /// <summary>
@@ -46,6 +48,7 @@ public sealed class Engine
         Routines = new RoutineScheduler(Time);
         Repeats = new RepeatingCalls(Time);
         MainThread = new MainThreadExecutor(Log);
+        Ads = options.Ads?.Invoke(this) ?? AdNetworks.Local(AdSettings.Fill, MainThread, Log);
     }
 
     public GameTime Time { get; } = new();
@@ -55,6 +58,7 @@ public sealed class Engine
     public SettingsStore Settings { get; }
     public GameLog Log { get; }
     public MainThreadExecutor MainThread { get; }
+    public AdNetworks Ads { get; }
     public RoutineScheduler Routines { get; }
     public RepeatingCalls Repeats { get; }
     public PhysicsWorld Physics { get; } = new();

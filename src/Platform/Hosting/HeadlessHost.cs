@@ -14,6 +14,8 @@ public sealed class HostOptions
     public Assembly[] ResetSlotsOf { get; init; } = [];
     /// <summary>Registers the scenes this host can load.</summary>
     public Action<Engine>? RegisterScenes { get; init; }
+    /// <summary>The ad networks; by default the local ones, whose full-screen ads a scripted viewer closes at their end.</summary>
+    public Func<Engine, AdNetworks>? Ads { get; init; }
 }
 
 /// <summary>
@@ -39,6 +41,7 @@ public sealed class HeadlessHost : IDisposable
             Log = Log,
             Seed = options.Seed,
             Input = Input,
+            Ads = options.Ads ?? (e => AdNetworks.Local(AdSettings.Fill with { AutoCloseSeconds = AdSettings.Fill.AdSeconds }, e.MainThread, e.Log)),
         });
         options.RegisterScenes?.Invoke(Engine);
     }
@@ -109,6 +112,7 @@ public sealed class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Engine.Ads.Dispose();
         Log.Dispose();
         if (_ownsDataDir)
         {
