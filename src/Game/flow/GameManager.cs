@@ -74,6 +74,6 @@ public sealed class GameManager : Behaviour
 
     public void AdsCalling()
     {
-        Log.Info("No ad manager in this build");
+        if (QuorvelSdk.instance.IsLive()) QuorvelSdk.instance!.adsCall();
     }
 }
