@@ -62,11 +62,14 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
-    public void The_ad_button_without_an_ad_manager_only_says_so()
+    public void The_ad_button_without_an_ad_manager_does_nothing()
     {
         using var f = new GameFixture();
+        int lines = f.Host.LogLines.Count;
         f.Game.AdsCalling();
-        Assert.Contains(f.Host.LogLines, l => l.Contains("No ad manager in this build"));
+        f.Host.Step();
+        Assert.Equal(lines, f.Host.LogLines.Count);
+        Assert.Null(f.Engine.Ads.Screen!.FullScreen);
         Assert.Equal("GamePlay", f.Engine.SceneName);
     }
 }
