@@ -19,7 +19,6 @@ public static class GameApp
         Scenes.HomeScene.Register(engine);
         Scenes.LoadingScene.Register(engine);
         Scenes.GamePlayScene.Register(engine);
-        Scenes.PlaygroundScene.Register(engine);
     }
 
     /// <summary>A bot that plays the level as a finger would ("autoplay" or "careless"); null for an unknown mode.</summary>

@@ -8,8 +8,6 @@ public static class SceneNames
     public const string Home = "Home";
     public const string Loading = "Loading";
     public const string GamePlay = "GamePlay";
-    /// <summary>The joystick's playground.</summary>
-    public const string Playground = "Playground";
     /// <summary>The renderer's showcase, reached only from the command line.</summary>
     public const string Demo = "Demo";
 }

@@ -29,7 +29,6 @@ public static class HomeScene
         home.MusicOff = MenuSprites.MusicOff;
 
         MenuStage.Build(engine, new Vector3(0, 3.4f, -8.5f), new Vector3(0, 1.2f, 0));
-        MenuStage.Figure(engine, "Hero", Characters.Member, Characters.PlayerRun, Vector3.Zero, 1.6f);
         var selection = Buddies(engine);
 
         var canvas = UiKit.ScreenCanvas(engine, "Screen", 10);
@@ -37,6 +36,7 @@ public static class HomeScene
         UiKit.Label(canvas, "Tagline", "Lead the herd. Pick the right gates.", new Vector2(0.5f, 0f), new Vector2(0, 490), new Vector2(1000, 80), 48f);
         int level = Math.Clamp(engine.Settings.GetInt(Store.SelectedLevel), 0, GameManager.LevelCount - 1);
         HomeUi.Build(canvas, home, selection, tap, level);
+        Playground.OnHome(engine, home.Home!);
     }
 
     // Kept across scene loads so the tune runs on into the level without a restart; a later visit's copy goes.

@@ -42,7 +42,7 @@ public static class HomeUi
         buttons.Add(UiKit.Button(panel, "Levels", "Levels", MenuSprites.IconLevels, Sprites.ButtonOrange, Top, new Vector2(0, 1520), new Vector2(440, 120), tapped(() => home.isClick(home.Level!)), "L").Object);
 
         float[] xs = [-270, -90, 90, 270];
-        var sound = Round(panel, "SoundSwitch", MenuSprites.SoundOn, new Vector2(xs[0], 1680), tapped(home.SoundHandling), "S");
+        var sound = Round(panel, "SoundSwitch", MenuSprites.SoundOn, new Vector2(xs[0], 1680), tapped(home.SoundHandling), "O");
         var music = Round(panel, "MusicSwitch", MenuSprites.MusicOn, new Vector2(xs[1], 1680), tapped(home.MusicHandling), "M");
         var ad = Round(panel, "AdButton", MenuSprites.RoundAd, new Vector2(xs[2], 1680), tapped(home.AdsCalling));
         var exit = Round(panel, "ExitButton", MenuSprites.RoundExit, new Vector2(xs[3], 1680), tapped(() => home.isClick(home.Exit!)), "Escape");

@@ -89,7 +89,7 @@ public sealed class FrontEndTests : IDisposable
         }
 
         Check(shownOn);
-        _host.PressKey("S").PressKey("M");
+        _host.PressKey("O").PressKey("M");
         Assert.Equal((afterOne, afterOne), (Settings.GetInt(Store.Sound), Settings.GetInt(Store.Music)));
         Check(afterOne == 1);
         Home.SoundHandling();

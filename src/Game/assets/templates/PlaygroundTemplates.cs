@@ -12,8 +12,8 @@ public static class PlaygroundTemplates
     public static readonly Rgba Paint = Rgba.Hex(0xff5da2);
     public static readonly Rgba CartRed = Rgba.Hex(0xf2545b);
     public static readonly Rgba Wheel = Rgba.Hex(0x2b2b2b);
-    public static readonly Rgba PaperWhite = Rgba.Hex(0xfafcff);
-    public static readonly Rgba PaperFold = Rgba.Hex(0xd9e2f0);
+    public static readonly Rgba Paper = Rgba.Hex(0xffd23f);
+    public static readonly Rgba PaperFold = Rgba.Hex(0xff9f1c);
     public static readonly Rgba Cloud = Rgba.Hex(0xffffff);
 
     /// <summary>
@@ -47,13 +47,13 @@ public static class PlaygroundTemplates
             }
     }
 
-    /// <summary>A folded paper plane, nose along +z.</summary>
+    /// <summary>A folded paper plane of yellow paper, nose along +z.</summary>
     public static void PaperPlane(SceneObject plane)
     {
-        Parts.Shape(plane, "Keel", ShapeKind.Box, PaperFold, new Vector3(0.04f, 0.16f, 0.9f), new Vector3(0, -0.06f, 0));
+        Parts.Shape(plane, "Keel", ShapeKind.Box, PaperFold, new Vector3(0.06f, 0.2f, 1.1f), new Vector3(0, -0.08f, 0));
         foreach (float side in new[] { -1f, 1f })
         {
-            var wing = Parts.Shape(plane, "Wing", ShapeKind.Box, PaperWhite, new Vector3(0.42f, 0.02f, 0.85f), new Vector3(side * 0.2f, 0.02f, -0.02f));
+            var wing = Parts.Shape(plane, "Wing", ShapeKind.Box, Paper, new Vector3(0.5f, 0.03f, 1.0f), new Vector3(side * 0.24f, 0.02f, -0.02f));
             wing.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, side * 0.22f) *
                                            Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * 0.18f);
         }

@@ -28,9 +28,11 @@ public class PlaygroundTests
     [Fact]
     public void Dragging_the_stick_turns_the_hero_toward_it_and_runs_it_there_and_letting_go_stops_it()
     {
-        using var host = Open(SceneNames.Playground);
+        using var host = Open(SceneNames.Home);
         var hero = Named(host.Engine, "Hero").Transform;
+        var cart = Named(host.Engine, "Cart").Transform;
         var start = hero.Position;
+        var cartStart = cart.Position;
         Assert.True(hero.Forward.Z < -0.99f); // facing the camera
 
         // Up and to the right, as a finger drags it, then held there for a second.
@@ -47,6 +49,10 @@ public class PlaygroundTests
         Assert.True(moved.Length() > Playground.HeroSpeed * 0.8f, $"moved {moved}");
         Assert.True(Vector3.Dot(Vector3.Normalize(moved), heading) > 0.8f, $"moved {moved}");
         Assert.Equal("run", Named(host.Engine, "Hero").GetComponent<Animator>()!.State);
+        // The cart faces the camera, so it mirrors the stick, painting as it goes.
+        var slid = cart.Position - cartStart;
+        Assert.True(Vector3.Dot(Vector3.Normalize(slid), -heading) > 0.99f, $"slid {slid}");
+        Assert.True(PaintBlocks(host.Engine) >= 5);
 
         host.Input.Up();
         host.Step();
@@ -59,7 +65,7 @@ public class PlaygroundTests
     [Fact]
     public void Keys_deflect_the_stick_while_no_finger_holds_it_and_letting_go_rests_it()
     {
-        using var host = Open(SceneNames.Playground);
+        using var host = Open(SceneNames.Home);
         var stick = Stick(host.Engine);
         host.Input.HoldKey("Up");
         host.Input.HoldKey("A");
@@ -85,8 +91,8 @@ public class PlaygroundTests
     [Fact]
     public void Held_far_right_for_long_the_drivers_stay_on_the_playground_and_the_paint_does_not_pile_up()
     {
-        using var host = Open(SceneNames.Playground);
-        var area = PlaygroundScene.Area;
+        using var host = Open(SceneNames.Home);
+        var area = Playground.HomeArea;
         host.Input.HoldKey("Right");
         int most = 0;
         for (int i = 0; i < 60 * 12; i++)
@@ -101,9 +107,9 @@ public class PlaygroundTests
             }
         }
         Assert.Equal(area.MaxX, Named(host.Engine, "Hero").Transform.Position.X);
-        Assert.Equal(area.MaxX, Named(host.Engine, "Cart").Transform.Position.X);
+        Assert.Equal(area.MinX, Named(host.Engine, "Cart").Transform.Position.X); // it faces the camera: its right is our left
         // Blocks live a few seconds each: at most that many seconds' worth of the cart's drive, then none once it stands.
-        Assert.InRange(most, 5, (int)(2.2f * PlaygroundTemplates.PaintBlockLife / PlaygroundTemplates.PaintBlockWidth) + 2);
+        Assert.InRange(most, 5, (int)(Playground.CartSpeed * PlaygroundTemplates.PaintBlockLife / PlaygroundTemplates.PaintBlockWidth) + 2);
         host.StepSeconds(PlaygroundTemplates.PaintBlockLife + 0.2f);
         Assert.Equal(0, PaintBlocks(host.Engine));
     }
