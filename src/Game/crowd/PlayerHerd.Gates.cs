@@ -24,16 +24,20 @@ public sealed partial class PlayerHerd
 
     private static int GateNumber(SceneObject gate) => gate.GetComponent<MathematicsOpreation>()?.num ?? 0;
 
+    private (CrowdState After, GateEffect Effect) Pass(SceneObject gate) =>
+        new CrowdState(numberOfInstances, Total).Pass(gate.Tag, GateNumber(gate));
+
     private void PassAdd(SceneObject gate)
     {
         PlaySound(SoundManager.ins?.Increase);
-        Total = GateNumber(gate);
+        var (after, _) = Pass(gate);
+        Total = after.Total;
         Destroy(gate);
         if (Trigger is { } trigger) trigger.Radius = 0.3f;
         AddRing(Total);
         if (Trigger is { } grown) grown.Radius += 0.3f;
         Pulse();
-        numberOfInstances += Total;
+        numberOfInstances = after.Count;
         ShowCount();
         EmptyCrowdTest();
     }
@@ -41,80 +45,71 @@ public sealed partial class PlayerHerd
     private void PassSubtract(SceneObject gate)
     {
         PlaySound(SoundManager.ins?.Decrease);
-        Total = GateNumber(gate);
+        var (after, effect) = Pass(gate);
+        Total = after.Total;
         Destroy(gate);
-        if (numberOfInstances < Total)
+        if (effect == GateEffect.RemovesOne)
         {
-            PlaySound(SoundManager.ins?.Decrease);
-            Pulse();
-            RemovePosition(1);
-            numberOfInstances -= 1;
-            TrimRosterToCount();
-            EmptyCrowdTest();
-            RadiusSize -= 2f;
-            ShowCount();
+            LoseOne(after);
+            return;
         }
-        else
-        {
-            numberOfInstances -= Total;
-            Pulse();
-            for (int k = Total; k >= 1; k--) RemovePosition(k);
-            TrimRosterToCount();
-            RadiusSize -= 2f;
-            ShowCount();
-            EmptyCrowdTest();
-        }
+        numberOfInstances = after.Count;
+        Pulse();
+        for (int k = Total; k >= 1; k--) RemovePosition(k);
+        TrimRosterToCount();
+        RadiusSize -= 2f;
+        ShowCount();
+        EmptyCrowdTest();
     }
 
     private void PassMultiply(SceneObject gate)
     {
         PlaySound(SoundManager.ins?.Increase);
-        int n = GateNumber(gate);
-        Total = numberOfInstances * n - numberOfInstances;
+        var (after, _) = Pass(gate);
+        Total = after.Total;
         Destroy(gate);
         AddRing(Total);
         Pulse();
         if (Trigger is { } trigger) trigger.Radius += 0.3f;
-        numberOfInstances += Total;
+        numberOfInstances = after.Count;
         ShowCount();
         EmptyCrowdTest();
     }
 
     private void PassDivide(SceneObject gate)
     {
-        if (numberOfInstances < Total)
+        var (after, effect) = Pass(gate);
+        if (effect != GateEffect.Removes)
         {
-            Pulse();
-            PlaySound(SoundManager.ins?.Decrease);
             Destroy(gate);
-            RemovePosition(1);
-            numberOfInstances -= 1;
-            TrimRosterToCount();
-            EmptyCrowdTest();
-            RadiusSize -= 2f;
-            ShowCount();
-            return;
-        }
-
-        int n = GateNumber(gate);
-        if (n == 0)
-        {
-            // Nothing divides by zero: the gate is passed and the crowd stays as it is.
-            Destroy(gate);
+            if (effect == GateEffect.RemovesOne) LoseOne(after);
             return;
         }
         PlaySound(SoundManager.ins?.Decrease);
-        Total = n;
+        Total = after.Total;
         Destroy(gate);
         Pulse();
-        int q = numberOfInstances / Total;
-        numberOfInstances -= q;
+        int q = numberOfInstances - after.Count;
+        numberOfInstances = after.Count;
         for (int k = q; k >= 1; k--)
         {
             RemovePosition(k);
             EmptyCrowdTest();
         }
         TrimRosterToCount();
+        RadiusSize -= 2f;
+        ShowCount();
+    }
+
+    // A subtract or divide gate that asks for more than the crowd has takes the member at position 1.
+    private void LoseOne(CrowdState after)
+    {
+        PlaySound(SoundManager.ins?.Decrease);
+        Pulse();
+        RemovePosition(1);
+        numberOfInstances = after.Count;
+        TrimRosterToCount();
+        EmptyCrowdTest();
         RadiusSize -= 2f;
         ShowCount();
     }

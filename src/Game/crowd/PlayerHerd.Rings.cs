@@ -5,19 +5,15 @@ namespace HerdRun.Game;
 
 public sealed partial class PlayerHerd
 {
-    private const float FullTurn = 6.2831855f;
-
     /// <summary>Places <paramref name="num"/> new members at equal angles on a ring around <paramref name="point"/>.</summary>
     public void CreateEnemiesAroundPoint(int num, Vector3 point, float radius)
     {
         if (num <= 0 || prefab.Length == 0) return;
-        float step = FullTurn / num;
         for (int k = 0; k < num; k++)
         {
-            float angle = step * k;
             var template = prefab[Random.Range(0, prefab.Length)];
             Pulse();
-            var place = new Vector3(point.X + MathF.Cos(angle) * radius, point.Y, point.Z + MathF.Sin(angle) * radius);
+            var place = Ring.Place(point, radius, k, num);
             var member = Copy(template, place, Quaternion.Identity, Object);
             newMemeber = member;
             herd.Add(member);

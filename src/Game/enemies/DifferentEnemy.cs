@@ -1,4 +1,3 @@
-using System.Numerics;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -41,9 +40,7 @@ public sealed class DifferentEnemy : Behaviour
         var reference = pos.IsLive() ? pos!.Transform : Transform;
         for (int i = 0; i < TotalEnemy; i++)
         {
-            float x = Random.Range(-10f, 10f);
-            float z = reference.Position.Z + Random.Range(-25f, 25f);
-            herd.Add(Copy(cubePrefab, new Vector3(x, 0, z), reference.Rotation, Object));
+            herd.Add(Copy(cubePrefab, Scatter.Spot(Random, reference), reference.Rotation, Object));
         }
     }
 }

@@ -53,11 +53,9 @@ public sealed class EnemyHerd : Behaviour
             Log.WarnOnce("EnemyHerd.EnemyPrefeb", $"Enemy crowd \"{Object.Name}\" has no soldier template; it stands empty.");
             return;
         }
-        float step = 6.2831855f / num;
         for (int i = 0; i < num; i++)
         {
-            float angle = step * i;
-            var at = new Vector3(point.X + MathF.Cos(angle) * radius, point.Y, point.Z + MathF.Sin(angle) * radius);
+            var at = Ring.Place(point, radius, i, num);
             var soldier = Copy(EnemyPrefeb, at, Quaternion.Identity, Object);
             herd.Add(soldier);
             if (Player.IsLive()) soldier.Transform.LookAt(Player!.Transform.Position);

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Numerics;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -69,9 +68,7 @@ public sealed class EnemyInstantiate : Behaviour
         var reference = pos.IsLive() ? pos!.Transform : Transform;
         for (int i = 0; i < TotalEnemy; i++)
         {
-            float x = Random.Range(-10f, 10f);
-            float z = reference.Position.Z + Random.Range(-25f, 25f);
-            herd.Add(Copy(cubePrefab, new Vector3(x, 0, z), reference.Rotation));
+            herd.Add(Copy(cubePrefab, Scatter.Spot(Random, reference), reference.Rotation));
             if (totalEnemies.IsLive()) totalEnemies!.text = CountText.Of(TotalEnemy);
         }
     }
