@@ -88,6 +88,7 @@ public sealed class UiRenderer(Fonts fonts, GameLog log)
         if (o.GetComponent<Slider>() is { enabled: true } slider) DrawSlider(slider, r);
         if (o.GetComponent<TextLabel>() is { enabled: true } label && label.text.Length > 0)
             DrawLabel(label, r, map.Scale * o.Transform.LossyScale.Y * PressFactor(o));
+        if (o.GetComponent<Game.Scenes.Confetti>() is { enabled: true } confetti) ConfettiDrawer.Draw(confetti, map);
     }
 
     // A held button shrinks a little, with everything on it.

@@ -20,6 +20,7 @@ public static class GamePlayUi
         UiKit.Image(levelPill, Rgba.Hex(0x1e2a44, 190), roundness: 0.5f);
         hud.levelLabel = UiKit.Label(levelPill, "LevelNumber", "Level 1", Centre, Vector2.Zero, new Vector2(360, 110), 64f);
 
+        ProgressBar(canvas);
         game.playBtn = PlayButton(canvas, game);
 
         hud.pauseButton = UiKit.Button(canvas, "PauseButton", "", Sprites.IconPause, UiKit.Grey, TopRight, new Vector2(-100, 110), new Vector2(130, 130), game.isPause, "Escape", "P").Object;
@@ -28,6 +29,35 @@ public static class GamePlayUi
         game.PausePanel = PausePanel(canvas, game);
         game.LevelComplete = CompletePanel(canvas, game, hud);
         game.LevelFailed = FailedPanel(canvas, game, hud);
+
+        // Over every panel, and never in the way of a press.
+        var party = UiKit.ScreenCanvas(engine, "Celebration", 30);
+        party.AddComponent<UIRect>().Stretch();
+        party.AddComponent<Confetti>();
+    }
+
+    // Between two discs with this level's number and the next one's, filled as the crowd runs to the finish.
+    private static void ProgressBar(SceneObject canvas)
+    {
+        var root = canvas.CreateChild("Progress");
+        root.AddComponent<UIRect>().Place(Top, new Vector2(0, 225), new Vector2(760, 70));
+        var track = root.CreateChild("Bar");
+        track.AddComponent<UIRect>().Place(Centre, Vector2.Zero, new Vector2(600, 34));
+        var slider = track.AddComponent<Slider>();
+        slider.Background = Rgba.Hex(0x1e2a44, 170);
+        slider.Fill = UiKit.Gold;
+        var progress = root.AddComponent<LevelProgress>();
+        progress.bar = slider;
+        progress.fromLabel = LevelDisc(root, "From", new Vector2(-345, 0), Sprites.ButtonGreen.Color);
+        progress.toLabel = LevelDisc(root, "To", new Vector2(345, 0), Rgba.Hex(0x1e2a44, 200));
+    }
+
+    private static TextLabel LevelDisc(SceneObject parent, string name, Vector2 at, Rgba color)
+    {
+        var disc = parent.CreateChild(name);
+        disc.AddComponent<UIRect>().Place(Centre, at, new Vector2(70, 70));
+        UiKit.Image(disc, color, SpriteShape.Circle);
+        return UiKit.Label(disc, "Number", "", Centre, Vector2.Zero, new Vector2(70, 70), 40f);
     }
 
     // A big pill low on the screen: taps elsewhere steer without starting the run.

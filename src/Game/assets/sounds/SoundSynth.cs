@@ -94,22 +94,40 @@ public static partial class SoundSynth
         return Finish("PlayerOoh", samples, peak: 0.55f, fadeIn: 0.01f, fadeOut: 0.08f);
     }
 
-    /// <summary>The crowd made it: C-major arpeggio up, then the whole chord held and let ring out.</summary>
+    /// <summary>
+    /// The crowd made it: a fanfare. Three quick pickups on G, then a held C-major chord with a kettle-drum hit
+    /// and a cymbal, and a melody climbing E, G, C over it.
+    /// </summary>
     public static AudioClip GameComplete()
     {
-        var samples = new float[ToSamples(1.6f)];
-        int[] arpeggio = [72, 76, 79, 84];
-        for (int n = 0; n < arpeggio.Length; n++)
-            AddNote(samples, ToSamples(n * 0.11f), MidiToHz(arpeggio[n]), 0.3f, Timbre.Bright, 0.3f, decayTau: 0.15f);
+        const float length = 1.6f, downbeat = 0.33f;
+        var samples = new float[ToSamples(length)];
+        for (int n = 0; n < 3; n++)
+            AddNote(samples, ToSamples(n * 0.11f), MidiToHz(67), 0.09f, Timbre.Bright, 0.32f, decayTau: 0.08f, release: 0.02f);
 
-        int chordStart = ToSamples(0.48f);
-        float chordLength = 1.6f - 0.48f;
-        int[] chord = [60, 72, 76, 79, 84];
-        foreach (int note in chord)
-            AddNote(samples, chordStart, MidiToHz(note), chordLength, Timbre.Bright, 0.18f,
-                decayTau: 0.8f, attack: 0.01f, release: 0.3f);
+        int hit = ToSamples(downbeat);
+        float held = length - downbeat;
+        foreach (int note in (int[])[48, 60, 64, 67])
+            AddNote(samples, hit, MidiToHz(note), held, Timbre.Bright, 0.14f, decayTau: 0.9f, attack: 0.012f, release: 0.3f);
+        AddNote(samples, hit, MidiToHz(36), 0.6f, Timbre.Sine, 0.5f, decayTau: 0.18f, attack: 0.002f, release: 0.1f);
+        (int note, float at)[] melody = [(76, 0f), (79, 0.16f), (84, 0.32f)];
+        foreach (var (note, at) in melody)
+        {
+            float left = held - at;
+            AddNote(samples, hit + ToSamples(at), MidiToHz(note), at < 0.3f ? 0.2f : left, Timbre.Bright, 0.26f,
+                decayTau: at < 0.3f ? 0.15f : 0.7f, attack: 0.006f, release: at < 0.3f ? 0.04f : 0.35f);
+        }
 
-        return Finish("GameComplete", samples, peak: 0.6f, fadeIn: 0.003f, fadeOut: 0.05f);
+        // The cymbal: bright noise that rings down over most of a second.
+        var noise = new NoiseSource(0xC1A5u);
+        var bright = new OnePole(5000f);
+        for (int i = hit; i < samples.Length; i++)
+        {
+            float t = (i - hit) * Dt;
+            samples[i] += 0.16f * MathF.Exp(-t / 0.35f) * bright.HighPass(noise.Next());
+        }
+
+        return Finish("GameComplete", samples, peak: 0.6f, fadeIn: 0.003f, fadeOut: 0.08f);
     }
 
     /// <summary>A bad gate: a tone sagging from 660 to 220 Hz with a wobble that deepens as it falls.</summary>

@@ -73,6 +73,7 @@ public static class TrackTemplates
         volume.Size = new Vector3(HalfWidth * 2 + 4, 6f, 1f);
         volume.Center = new Vector3(0, 1.5f, 0);
         volume.Layer = GameLayers.Items;
+        finish.AddComponent<Scenes.FinishCheer>();
 
         const int tiles = 20;
         float tile = HalfWidth * 2 / tiles;
