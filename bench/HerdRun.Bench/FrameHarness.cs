@@ -8,6 +8,7 @@ namespace HerdRun.Bench;
 /// collector's pauses land in the frames that caused them. Reports the mean, the 99th percentile and the
 /// worst frame, the frames with a tap on their own, and the bytes each frame allocated.
 ///   --frames [COUNT]   every stage, COUNT frames each (600 by default)
+///   --only TEXT        only the stages whose name holds TEXT
 ///   --ci               a few seconds: the clash and the firing at 1,000 and 5,000 and the physics step at
 ///                      10,000, failing (exit code 1) when a frame allocates more than the budget
 /// </summary>
@@ -47,8 +48,11 @@ public static class FrameHarness
                 ("grid firing N=5000", () => Combat(CombatStage.Kind.GridFiringAlone, 5_000, frames)),
                 ("wave under fire N=5000", () => Combat(CombatStage.Kind.WaveUnderFire, 5_000, frames)),
             };
+        int only = Array.IndexOf(args, "--only");
+        string? filter = only >= 0 && only + 1 < args.Length ? args[only + 1] : null;
         foreach (var (name, run) in stages)
         {
+            if (filter is not null && !name.Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
             var r = run() with { Name = name };
             results.Add(r);
             Console.WriteLine(r.Line());

@@ -14,6 +14,9 @@ public static class WindowApp
 {
     public const string Title = "HerdRun";
     public const float BenchSeconds = 10f;
+    // Frame times in play are paced to 60 Hz, so they sit at 16.7 ms give or take the timer's jitter:
+    // a frame counts late only past a millisecond of that.
+    private const double PacedLateMs = FrameStats.BudgetMs + 1.0;
 
     public static int Run(GameSession session, AppOptions options, string scene)
     {
@@ -100,7 +103,7 @@ public static class WindowApp
             }
 
             if (played.Count > 0)
-                log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames in the window: frame time median {played.Median:F1} ms, 99th percentile {played.P99:F1} ms."));
+                log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames in the window: frame time median {played.Median:F1} ms, 99th percentile {played.P99:F1} ms, {played.LateShare(PacedLateMs):P1} late (over {PacedLateMs:F1} ms)."));
             if (bench) PrintBench(options.BenchRenderSoldiers!.Value, stats, stepStats, drawStats, collectStats, renderer, log);
             if (!screenshotOk)
             {
@@ -139,7 +142,7 @@ public static class WindowApp
     private static void PrintBench(int soldiers, FrameStats stats, FrameStats step, FrameStats draw, FrameStats collect, Renderer renderer, GameLog log)
     {
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms (median engine step {step.Median:F2} ms, drawing {draw.Median:F2} ms of which batching {collect.Median:F2} ms) draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn}");
+            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms late={stats.LateShare():P1} (over {FrameStats.BudgetMs} ms; median engine step {step.Median:F2} ms, drawing {draw.Median:F2} ms of which batching {collect.Median:F2} ms) draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn}");
         Console.WriteLine(line);
         log.Info(line);
     }

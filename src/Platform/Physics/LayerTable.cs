@@ -34,6 +34,9 @@ public sealed class LayerTable
     public bool Meets(int a, int b) =>
         (uint)a <= MaxLayer && (uint)b <= MaxLayer && (_meets[a] & (1u << b)) != 0;
 
+    /// <summary>Bit b is set when layer <paramref name="a"/> meets layer b; 0 for a layer outside 0..31.</summary>
+    public uint MeetMask(int a) => (uint)a <= MaxLayer ? _meets[a] : 0;
+
     private static void CheckLayer(int layer, string name)
     {
         if ((uint)layer > MaxLayer)

@@ -6,8 +6,11 @@ namespace HerdRun.Platform;
 /// Finds every pair of trigger volumes that overlap and whose layers meet.
 /// Broad phase is a spatial hash of a uniform XZ grid, sized from the data each call;
 /// each candidate pair is tested only in the one cell where both bounds' overlap starts,
-/// so nothing is tested or reported twice. Buffers are kept between calls, so a steady
-/// frame allocates nothing. The same input always gives the same output.
+/// so nothing is tested or reported twice. Volumes whose layer meets no layer present are
+/// left out. The biggest layer that doesn't meet itself (a crowd's members, a volley of
+/// shots) stays out of the grid: its volumes only look up the cells they cover, which is
+/// far cheaper than sorting them in. Buffers are kept between calls, so a steady frame
+/// allocates nothing. The same input always gives the same output.
 /// </summary>
 public sealed class OverlapSearch
 {
@@ -35,7 +38,10 @@ public sealed class OverlapSearch
     // Buckets and per-volume pair lists are short; insertion sort beats the general sort there.
     private const int InsertionSortLimit = 24;
 
-    private enum Role : byte { Skipped, InGrid, Oversize }
+    // A layer's volumes only look cells up once it has at least this many.
+    private const int MinProbeCount = 32;
+
+    private enum Role : byte { Skipped, InGrid, Oversize, Probe }
 
     private Role[] _roles = [];
     private int[] _cellMinX = [];
@@ -55,10 +61,13 @@ public sealed class OverlapSearch
     private int[] _pairStarts = [];
     private readonly int[] _groupStart = new int[LayerTable.LayerCount + 1];
     private readonly int[] _groupLayer = new int[LayerTable.LayerCount];
+    private readonly int[] _layerCounts = new int[LayerTable.LayerCount];
 
     private int _entryCount;
     private int _oversizeCount;
     private int _foundCount;
+    private int _probeCount;
+    private int _bucketBits;
     private float _inverseCellSize;
 
     /// <summary>Cell edge chosen by the last call.</summary>
@@ -87,9 +96,11 @@ public sealed class OverlapSearch
             return;
 
         ChooseCellSize(validCount);
-        PlaceVolumesInCells(volumes);
+        int probeLayer = LeaveOutLonelyLayers(volumes, layers);
+        PlaceVolumesInCells(volumes, probeLayer);
         GroupEntriesByCell();
         TestGridCells(volumes, layers);
+        TestProbes(volumes, layers, probeLayer);
         TestOversizeVolumes(volumes, layers);
         AppendSortedPairs(pairs, volumes.Length);
     }
@@ -112,6 +123,37 @@ public sealed class OverlapSearch
         return valid;
     }
 
+    // A volume can only pair with a layer it meets that has a volume (another one, for its own layer).
+    // Returns the layer that probes the grid instead of joining it, or -1.
+    private int LeaveOutLonelyLayers(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
+    {
+        Span<int> counts = _layerCounts;
+        counts.Clear();
+        for (int i = 0; i < volumes.Length; i++)
+            if (_roles[i] != Role.Skipped) counts[volumes[i].Layer]++;
+
+        uint present = 0;
+        for (int l = 0; l < LayerTable.LayerCount; l++)
+            if (counts[l] > 0) present |= 1u << l;
+
+        uint lonely = 0;
+        int probeLayer = -1;
+        for (int l = 0; l < LayerTable.LayerCount; l++)
+        {
+            if (counts[l] == 0) continue;
+            uint others = present & ~(1u << l);
+            bool meetsSelf = layers.Meets(l, l);
+            bool hasPartner = (layers.MeetMask(l) & others) != 0 || (meetsSelf && counts[l] > 1);
+            if (!hasPartner) { lonely |= 1u << l; continue; }
+            if (!meetsSelf && counts[l] >= MinProbeCount && (probeLayer < 0 || counts[l] > counts[probeLayer]))
+                probeLayer = l;
+        }
+        if (lonely == 0) return probeLayer;
+        for (int i = 0; i < volumes.Length; i++)
+            if (_roles[i] != Role.Skipped && (lonely & (1u << volumes[i].Layer)) != 0) _roles[i] = Role.Skipped;
+        return probeLayer;
+    }
+
     private void ChooseCellSize(int validCount)
     {
         float median = SelectKth(_extents.AsSpan(0, validCount), validCount / 2);
@@ -119,10 +161,11 @@ public sealed class OverlapSearch
         _inverseCellSize = 1f / CellSize;
     }
 
-    private void PlaceVolumesInCells(ReadOnlySpan<VolumeShape> volumes)
+    private void PlaceVolumesInCells(ReadOnlySpan<VolumeShape> volumes, int probeLayer)
     {
         _entryCount = 0;
         _oversizeCount = 0;
+        _probeCount = 0;
         for (int i = 0; i < volumes.Length; i++)
         {
             if (_roles[i] == Role.Skipped)
@@ -149,6 +192,12 @@ public sealed class OverlapSearch
                 _oversize[_oversizeCount++] = i;
                 continue;
             }
+            if (v.Layer == probeLayer)
+            {
+                _roles[i] = Role.Probe;
+                _probeCount++;
+                continue;
+            }
 
             EnsureEntryCapacity(_entryCount + (int)cells);
             for (int x = minX; x <= maxX; x++)
@@ -168,6 +217,7 @@ public sealed class OverlapSearch
     private void GroupEntriesByCell()
     {
         int bucketBits = Math.Max(4, BitOperations.Log2((uint)_entryCount) + 1);
+        _bucketBits = bucketBits;
         int bucketCount = 1 << bucketBits;
         if (_bucketStarts.Length < bucketCount + 1)
             _bucketStarts = new int[bucketCount * 2 + 1];
@@ -256,6 +306,38 @@ public sealed class OverlapSearch
                         && Math.Max(_cellMinZ[a], _cellMinZ[b]) == cellZ;
         if (isOwnerCell && VolumeShape.Overlaps(volumes[a], volumes[b]))
             AddFound(a, b);
+    }
+
+    // Each probe looks up the cells its bounds cover and tests the grid volumes of the layers it meets there,
+    // under the same one-cell rule as the grid's own pairs.
+    private void TestProbes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, int probeLayer)
+    {
+        if (_probeCount == 0 || _entryCount == 0)
+            return;
+        uint meets = layers.MeetMask(probeLayer);
+        // After grouping, each bucket's start holds its end: a bucket runs from the previous one's to its own.
+        Span<int> bucketEnds = _bucketStarts.AsSpan(0, 1 << _bucketBits);
+        for (int i = 0; i < volumes.Length; i++)
+        {
+            if (_roles[i] != Role.Probe)
+                continue;
+            for (int x = _cellMinX[i]; x <= _cellMaxX[i]; x++)
+            {
+                for (int z = _cellMinZ[i]; z <= _cellMaxZ[i]; z++)
+                {
+                    long cell = KeyOf(x, z, 0) >> LayerBits;
+                    int bucket = BucketOf(cell, _bucketBits);
+                    int end = bucketEnds[bucket];
+                    for (int e = bucket == 0 ? 0 : bucketEnds[bucket - 1]; e < end; e++)
+                    {
+                        long key = _cellKeys[e];
+                        if (key >> LayerBits != cell || (meets & (1u << (int)(key & LayerTable.MaxLayer))) == 0)
+                            continue;
+                        TestInCell(volumes, i, _cellVolumes[e], x, z);
+                    }
+                }
+            }
+        }
     }
 
     private void TestOversizeVolumes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)

@@ -14,6 +14,16 @@ public class OverlapSearchTests
     private static readonly (int, int)[] MembersApart = [(Member, Member)];
     private static readonly (int, int)[] AllMeet = [];
     private static readonly (int, int)[] MixedRules = [(Member, Member), (Enemy, Gate)];
+    private const int Shot = 4;
+    private const int Stray = 5;
+    private const int Lost = 6;
+    // Shots meet only enemies; strays meet only each other; the lost meet only a layer that has no volume.
+    private static readonly (int, int)[] VolleyRules =
+    [
+        (Member, Member), (Shot, Shot), (Shot, Member), (Shot, Crowd), (Shot, Gate),
+        (Stray, Member), (Stray, Enemy), (Stray, Crowd), (Stray, Gate), (Stray, Shot),
+        (Lost, Member), (Lost, Enemy), (Lost, Crowd), (Lost, Gate), (Lost, Shot), (Lost, Stray), (Lost, Lost),
+    ];
 
     [Theory]
     [InlineData("crowd disc and enemies", false)]
@@ -22,11 +32,13 @@ public class OverlapSearchTests
     [InlineData("exactly touching on cell edges", true)]
     [InlineData("everything in one cell", true)]
     [InlineData("negative coordinates", false)]
+    [InlineData("a volley among the crowd, strays, and volumes with nothing to meet", false)]
     [InlineData("empty", true)]
     public void FindsExactlyTheBruteForcePairs(string layout, bool membersMeet)
     {
         VolumeShape[] volumes = Build(layout);
         (int, int)[] apart = layout == "mixed spheres and boxes with large boxes" ? MixedRules
+            : layout.StartsWith("a volley") ? VolleyRules
             : membersMeet ? AllMeet : MembersApart;
         var layers = new LayerTable();
         foreach ((int a, int b) in apart)
@@ -75,6 +87,7 @@ public class OverlapSearchTests
         "everything in one cell" => OneCell(new Random(4)),
         "negative coordinates" => Shift(CrowdDisc(new Random(5), members: 800, enemies: 150), new Vector3(-37.3f, -2f, -1234.5f)),
         "empty" => [],
+        "a volley among the crowd, strays, and volumes with nothing to meet" => Volley(new Random(6)),
         _ => throw new ArgumentException($"Unknown layout '{layout}'."),
     };
 
@@ -108,6 +121,20 @@ public class OverlapSearchTests
         for (int g = 0; g < 6; g++)
             volumes.Add(VolumeShape.Box(Gate, new Vector3(Jitter(random, 8), 2, Jitter(random, discRadius * 2)), new Vector3(3, 2, 0.5f)));
         volumes.Add(VolumeShape.Box(Gate, new Vector3(0, 2, discRadius * 0.5f), new Vector3(10, 2, 0.5f)));
+        Shuffle(random, volumes);
+        return [.. volumes];
+    }
+
+    // More shots than members, flying through the crowd and the enemies, and a few strays among them.
+    private static VolumeShape[] Volley(Random random)
+    {
+        var volumes = new List<VolumeShape>(CrowdDisc(random, members: 1500, enemies: 300));
+        for (int k = 0; k < 2500; k++)
+            volumes.Add(VolumeShape.Sphere(Shot, new Vector3(Jitter(random, 20), Jitter(random, 1), Jitter(random, 40)), 0.15f));
+        for (int k = 0; k < 60; k++)
+            volumes.Add(VolumeShape.Sphere(Stray, new Vector3(Jitter(random, 20), 0, Jitter(random, 40)), 0.5f));
+        for (int k = 0; k < 60; k++)
+            volumes.Add(VolumeShape.Sphere(Lost, new Vector3(Jitter(random, 20), 0, Jitter(random, 40)), 0.5f));
         Shuffle(random, volumes);
         return [.. volumes];
     }
