@@ -10,6 +10,8 @@ public interface IPointerDevice
     /// <summary>The pointer in window pixels.</summary>
     Vector2 Position { get; }
     bool PrimaryHeld { get; }
+    /// <summary>How often the primary button went down since the last call; 0 where the device can't count.</summary>
+    int TakePrimaryPresses();
     /// <summary>Game key names pressed since the last frame ("Escape", "Space", "A", "7", ...).</summary>
     IEnumerable<string> KeysPressed();
     /// <summary>Game key names held down this frame (the arrows and WASD, which steer the on-screen stick).</summary>
@@ -28,7 +30,7 @@ public sealed class MouseInput(IPointerDevice device, Func<ViewRect> view) : IIn
     {
         var v = view();
         var position = PointerTracker.WindowToReference(device.Position, v.Origin, v.Size);
-        _tracker.Update(device.PrimaryHeld, position, state);
+        _tracker.Update(device.PrimaryHeld, position, state, device.TakePrimaryPresses());
         foreach (var key in device.KeysPressed()) state.AddKeyPress(key);
         foreach (var key in device.KeysHeld()) state.AddKeyHeld(key);
     }
@@ -46,8 +48,11 @@ public sealed class RaylibPointerDevice : IPointerDevice
     private readonly List<string> _keys = new();
     private readonly List<string> _held = new();
 
+    private readonly ButtonPressCounter? _presses = ButtonPressCounter.TryAttach();
+
     public Vector2 Position => Raylib.GetMousePosition();
     public bool PrimaryHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
+    public int TakePrimaryPresses() => _presses?.Take() ?? 0;
 
     public IEnumerable<string> KeysPressed()
     {

@@ -21,7 +21,17 @@ public static class Characters
     public static readonly ModelAsset WaveSoldier = Soldier("WaveSoldier", Rgba.Hex(0xc0392b), withGun: true);
     public static readonly ModelAsset Gunman = Soldier("Gunman", GunmanPurple, withGun: true);
 
-    /// <summary>A soldier about 1.1 units tall: legs, body, head, arms and an optional gun.</summary>
+    /// <summary>
+    /// How much bigger a soldier is drawn than the 1.1-unit figure it is modelled as. The rings a crowd forms
+    /// grow two units a gate, so at the modelled size a crowd of thirty reads as scattered dots; at this size
+    /// the rings close up into a herd. Only the look: bodies and volumes keep their sizes.
+    /// </summary>
+    public const float DrawScale = 1.5f;
+
+    /// <summary>The drawn height of a soldier, head included.</summary>
+    public const float DrawnHeight = 1.1f * DrawScale;
+
+    /// <summary>A soldier about 1.1 units tall (before <see cref="DrawScale"/>): legs, body, head, arms and an optional gun.</summary>
     public static ModelAsset Soldier(string name, Rgba color, bool withGun)
     {
         // A lighter shade of the team colour: from above, a crowd reads as one colour, like a box of toys.
@@ -38,7 +48,7 @@ public static class Characters
         };
         if (withGun)
             parts.Add(new(ShapeKind.Box, Rgba.Hex(0x2b2b2b), new Vector3(0.22f, 0.62f, 0.22f), new Vector3(0.07f, 0.08f, 0.4f), Limb.Gun));
-        return new ModelAsset(name, parts);
+        return new ModelAsset(name, parts.Select(p => p with { Offset = p.Offset * DrawScale, Size = p.Size * DrawScale }).ToList());
     }
 
     // The crowd's three controllers: standing, running, and the shooting stance at a wave.

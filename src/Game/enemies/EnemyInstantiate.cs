@@ -51,7 +51,7 @@ public sealed class EnemyInstantiate : Behaviour
         {
             if (ObsAnim.IsLive()) ObsAnim!.enabled = true;
             Hide(panel);
-            if (game is not null && game.MissionComplete.IsLive()) game.MissionComplete!.SetActive(true);
+            game?.ShowMissionComplete();
             if (PlayerHerd.ins is { } crowd && crowd.IsLive()) crowd.movSpeed = ClearedCrowdSpeed;
         }
     }

@@ -16,6 +16,8 @@ public sealed class GameManager : Behaviour
     public SceneObject? playerScript;
     public SceneObject MissionComplete = null!;
 
+    [NotCopied] private bool _playPressed;
+
     protected override void OnFirstFrame()
     {
         instance = this;
@@ -27,14 +29,33 @@ public sealed class GameManager : Behaviour
         bool behindPanel = Shown(PausePanel) || Shown(LevelComplete) || Shown(LevelFailed);
         if (SoundManager.ins?.audioSource is { } source) source.volume = behindPanel ? 0f : 1f;
         if (Shown(LevelComplete)) MissionComplete?.SetActive(false);
+        if (_playPressed) StartRun();
+    }
+
+    /// <summary>The mission-complete banner, unless the level-complete panel already shows: that one says more.</summary>
+    public void ShowMissionComplete()
+    {
+        if (!Shown(LevelComplete)) MissionComplete?.SetActive(true);
     }
 
     private static bool Shown(SceneObject? panel) => panel is not null && panel.ActiveSelf;
 
+    /// <summary>
+    /// A press on the level's first frame comes before the crowd's set-up, which stands it still; such a press
+    /// waits for the set-up and starts the run on the same frame, after it.
+    /// </summary>
     public void isGamePlay()
     {
         playBtn?.SetActive(false);
-        if (PlayerHerd.ins.IsLive()) PlayerHerd.ins!.movSpeed = RunSpeed;
+        _playPressed = true;
+        StartRun();
+    }
+
+    private void StartRun()
+    {
+        if (PlayerHerd.ins is not { } crowd || !crowd.IsLive() || !crowd.HasStarted) return;
+        crowd.movSpeed = RunSpeed;
+        _playPressed = false;
     }
 
     public void isPause()

@@ -11,9 +11,15 @@ public sealed class PointerTracker
     private bool _wasHeld;
     private Vector2 _last;
 
-    public void Update(bool held, Vector2 position, InputState state)
+    /// <param name="presses">
+    /// How often the button went down since the last frame, when the device counts it. A press whose release
+    /// also came before this frame (a quick tap, a slow frame) is seen as held for this frame and released on
+    /// the next, so the game still gets both.
+    /// </param>
+    public void Update(bool held, Vector2 position, InputState state, int presses = 0)
     {
         state.PointerPosition = position;
+        if (!held && !_wasHeld && presses > 0) held = true;
         if (held && !_wasHeld)
         {
             state.AddTouch(new Touch(0, TouchPhase.Began, position, Vector2.Zero));

@@ -24,6 +24,9 @@ public abstract class Behaviour : Component
     internal bool HandlesTriggers;
     internal int Order;
 
+    /// <summary>Whether its first-frame call has run.</summary>
+    public bool HasStarted => Started;
+
     protected virtual void OnCreated() { }
     protected virtual void OnEnabled() { }
     protected virtual void OnFirstFrame() { }

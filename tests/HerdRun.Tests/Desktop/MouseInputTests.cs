@@ -10,6 +10,8 @@ public class MouseInputTests
     {
         public Vector2 Position { get; set; }
         public bool PrimaryHeld { get; set; }
+        public int Presses { get; set; }
+        public int TakePrimaryPresses() { int n = Presses; Presses = 0; return n; }
         public List<string> Keys { get; } = new();
         public IEnumerable<string> KeysPressed() => Keys;
     }
@@ -66,6 +68,51 @@ public class MouseInputTests
         Frame(false, At(0.25f, 0.75f));
         Assert.Equal(0, state.TouchCount);
         AssertNear(new Vector2(270, 1440), state.PointerPosition!.Value);
+    }
+
+    [Fact]
+    public void A_press_and_release_within_one_frame_still_clicks_a_button_and_then_releases()
+    {
+        int clicks = 0;
+        var mouse = new FakeMouse();
+        using var host = new HeadlessHost();
+        host.Load("T", e =>
+        {
+            var canvas = e.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var b = e.CreateObject("button", canvas);
+            b.AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100), Vector2.Zero);
+            b.AddComponent<UIImage>();
+            b.AddComponent<UIButton>().onClick = () => clicks++;
+        });
+        var view = ViewRect.Fit(540, 960);
+        var input = new MouseInput(mouse, () => view);
+        var seen = new List<(bool Down, bool Held, bool Released)>();
+        host.Engine.InputSource = new Watch(input, s => seen.Add((s.PrimaryWentDown, s.PrimaryHeld, s.PrimaryReleased)));
+        mouse.Position = view.ToWindow(new Vector2(200, 150));
+
+        // The button went down and up again between two frames: only the count of presses tells.
+        mouse.Presses = 1;
+        host.Step(2);
+        Assert.Equal(1, clicks);
+        Assert.Equal([(true, true, false), (false, false, true)], seen);
+
+        // A slow frame with the button still down at its end is an ordinary press.
+        mouse.Presses = 1;
+        mouse.PrimaryHeld = true;
+        host.Step();
+        mouse.PrimaryHeld = false;
+        host.Step(2);
+        Assert.Equal(2, clicks);
+    }
+
+    private sealed class Watch(IInputSource inner, Action<InputState> seen) : IInputSource
+    {
+        public void Read(InputState state)
+        {
+            inner.Read(state);
+            seen(state);
+        }
     }
 
     [Fact]

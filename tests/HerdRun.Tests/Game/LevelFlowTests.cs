@@ -51,6 +51,34 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void A_play_press_on_the_levels_first_frame_waits_for_the_crowd_and_starts_the_run()
+    {
+        // Retry, then Space at once: the press lands on the new level's first frame, before the crowd's set-up.
+        using var f = new GameFixture(level: 2);
+        f.Game.isRetry();
+        f.Host.Step();
+        f.Host.PressKey("Space");
+        AssertRunning(f.Engine);
+
+        // Enter on the home screen, then Enter again at once on the level's first frame.
+        f.Game.isHome();
+        f.Host.Step(2);
+        f.Host.PressKey("Enter");
+        Assert.Equal("GamePlay", f.Engine.SceneName);
+        f.Host.PressKey("Enter");
+        AssertRunning(f.Engine);
+
+        void AssertRunning(Engine engine)
+        {
+            Assert.False(GameManager.instance!.playBtn.ActiveSelf);
+            float z = PlayerHerd.ins!.Transform.Position.Z;
+            f.Host.StepSeconds(1f);
+            Assert.Equal(GameManager.RunSpeed, PlayerHerd.ins.movSpeed);
+            Assert.InRange(PlayerHerd.ins.Transform.Position.Z - z, 14f, 16f);
+        }
+    }
+
+    [Fact]
     public void Effects_stay_silent_while_the_sound_switch_was_never_stored()
     {
         using var f = new GameFixture(sound: false);
