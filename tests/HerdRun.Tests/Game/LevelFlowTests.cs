@@ -60,11 +60,12 @@ public sealed class LevelFlowTests
         f.Host.PressKey("Space");
         AssertRunning(f.Engine);
 
-        // Enter on the home screen, then Enter again at once on the level's first frame.
+        // Play on the home screen, then Enter again the moment the level opens.
+        f.Settings.SetInt(loading_handler.ShowKey, 1);
         f.Game.isHome();
         f.Host.Step(2);
         f.Host.PressKey("Enter");
-        Assert.Equal("GamePlay", f.Engine.SceneName);
+        Assert.True(f.Host.StepUntil(() => f.Engine.SceneName == "GamePlay", 10f));
         f.Host.PressKey("Enter");
         AssertRunning(f.Engine);
 

@@ -168,20 +168,21 @@ public sealed class SmallBehaviourTests
         });
         host.Step();
         var p = camera!.Transform.Position;
-        Assert.True(Vector3.Distance(new Vector3(1.4f, 11, -4), p) < 1e-4f, $"camera at {p}");
+        // Right behind the crowd: it follows the crowd's whole sideways place.
+        Assert.True(Vector3.Distance(new Vector3(2, 11, -4), p) < 1e-4f, $"camera at {p}");
         // It looks down the track, lookAhead beyond the crowd.
-        var ahead = Vector3.Normalize(new Vector3(1.4f, 0, 20) - p);
+        var ahead = Vector3.Normalize(new Vector3(2, 0, 20) - p);
         Assert.True(Vector3.Dot(ahead, camera.Transform.Forward) > 0.9999f);
 
         crowd!.Transform.Position = new Vector3(-5, 0, 40);
         host.Step();
         p = camera.Transform.Position;
         Assert.InRange(p.Z, -3.9f, 25f);
-        Assert.InRange(p.X, -3.4f, 1.3f);
+        Assert.InRange(p.X, -4.9f, 1.9f);
 
         host.Engine.Time.TimeScale = 0; // a drag while paused still carries the camera along
         host.StepSeconds(3f);
-        Assert.True(Vector3.Distance(new Vector3(-3.5f, 11, 26), camera.Transform.Position) < 0.05f, $"camera at {camera.Transform.Position}");
+        Assert.True(Vector3.Distance(new Vector3(-5, 11, 26), camera.Transform.Position) < 0.05f, $"camera at {camera.Transform.Position}");
     }
 
     [Fact]
