@@ -8,6 +8,8 @@ public sealed class AdNetworks(IPrimaryAdSdk primary, IFallbackAdSdk fallback, A
     public IPrimaryAdSdk Primary { get; } = primary;
     public IFallbackAdSdk Fallback { get; } = fallback;
     public AdScreen? Screen { get; } = screen;
+    /// <summary>The local networks' thread, for tests that wait for their answers.</summary>
+    internal AdWorker? Worker => owned as AdWorker;
 
     /// <summary>Our own two local networks, Quorvel and Zephra, sharing one callback thread and one screen.</summary>
     public static AdNetworks Local(AdSettings settings, MainThreadExecutor mainThread, GameLog log)

@@ -35,17 +35,17 @@ public sealed class AdWorker(GameLog log) : IDisposable
         }
     }
 
-    /// <summary>Waits until nothing is queued and nothing runs; false if that took longer than <paramref name="timeout"/>.</summary>
+    /// <summary>Waits until nothing is due and nothing runs (later callbacks may wait on); false if that took longer than <paramref name="timeout"/>.</summary>
     public bool WaitIdle(TimeSpan timeout)
     {
         var until = Stopwatch.StartNew();
         lock (_gate)
         {
-            while (_queue.Count > 0 || _busy)
+            while (_busy || (_queue.TryPeek(out _, out var next) && next.Due <= _clock.ElapsedTicks))
             {
                 var left = timeout - until.Elapsed;
                 if (left <= TimeSpan.Zero) return false;
-                Monitor.Wait(_gate, left);
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(Math.Min(5, left.TotalMilliseconds)));
             }
             return true;
         }
