@@ -13,6 +13,7 @@ public static class LevelBuilder
         TrackTemplates.Finish(root, level.Length);
         var context = new LevelBuildContext(root, level, blood);
         foreach (var item in level.Items) ItemKinds.Table[item.Kind].Build(context, item);
+        if (level.Refusal is { } reason) RefusalNotice.Build(root, reason);
         return root;
     }
 }

@@ -27,6 +27,7 @@ public static class LevelFile
         {
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object) throw Fail(file, "the level must be a JSON object");
+            RefuseRepeatedFields(file, "", root);
             foreach (var p in root.EnumerateObject())
                 if (Array.IndexOf(TopFields, p.Name) < 0)
                     throw Fail(file, $"field \"{p.Name}\" is not known (known: {string.Join(", ", TopFields)})");
@@ -43,6 +44,8 @@ public static class LevelFile
             var parsed = new List<LevelItem>();
             var perKind = new Dictionary<string, int>(StringComparer.Ordinal);
             int index = 0;
+            if (items.GetArrayLength() > LevelData.MaxItems)
+                throw Fail(file, $"the level holds {items.GetArrayLength()} items, more than {LevelData.MaxItems}");
             foreach (var item in items.EnumerateArray())
             {
                 var read = ParseItem(file, index++, item, length);
@@ -51,6 +54,12 @@ public static class LevelFile
                 if (held > most) throw Fail(file, $"item {read.Index} ({read.Kind}): a level holds at most {most} \"{read.Kind}\"");
                 parsed.Add(read);
             }
+            int foes = parsed.Where(i => i.Kind is "enemies" or "wave" or "gunmen").Sum(i => i.Integer("count"));
+            if (foes > LevelData.MaxEnemySoldiers)
+                throw Fail(file, $"its enemies number {foes} soldiers, more than {LevelData.MaxEnemySoldiers}");
+            long crowd = LargestCrowd(parsed);
+            if (crowd > LevelData.MaxCrowd)
+                throw Fail(file, $"its gates and friends can grow the crowd to {(crowd >= LevelData.MaxCrowd * 100L ? "over " + LevelData.MaxCrowd * 100L : crowd)} members, more than {LevelData.MaxCrowd}");
             return new LevelData(file, name, (float)length, parsed);
         }
     }
@@ -59,8 +68,11 @@ public static class LevelFile
     {
         string where = $"item {index}";
         if (item.ValueKind != JsonValueKind.Object) throw Fail(file, $"{where} must be an object");
-        if (!item.TryGetProperty("kind", out var k) || k.ValueKind != JsonValueKind.String)
+        RefuseRepeatedFields(file, where + ": ", item);
+        if (!item.TryGetProperty("kind", out var k))
             throw Fail(file, $"{where}: field \"kind\" is missing");
+        if (k.ValueKind != JsonValueKind.String)
+            throw Fail(file, $"{where}: field \"kind\" must be text, the name of a kind (known: {string.Join(", ", ItemKinds.Table.Keys)})");
         string kindName = k.GetString()!;
         if (!ItemKinds.Table.TryGetValue(kindName, out var kind))
             throw Fail(file, $"{where}: unknown kind \"{kindName}\" (known: {string.Join(", ", ItemKinds.Table.Keys)})");
@@ -112,6 +124,39 @@ public static class LevelFile
         if (kind.Check?.Invoke(numbers) is { } problem) throw Fail(file, $"{where}: {problem}");
         return new LevelItem(index, kindName, numbers, texts);
     }
+
+    // JSON lets a field appear twice, the last one winning; in a level file that is a mistake to point at.
+    private static void RefuseRepeatedFields(string file, string where, JsonElement o)
+    {
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in o.EnumerateObject())
+            if (!seen.Add(p.Name))
+                throw Fail(file, $"{where}field \"{p.Name}\" appears twice");
+    }
+
+    /// <summary>The largest crowd the level lets a player build, taking every good gate and friend and no bad one.</summary>
+    // Gates side by side (the same z) are a choice: only the best of them counts.
+    internal static long LargestCrowd(IEnumerable<LevelItem> items)
+    {
+        long crowd = LargestStartingCrowd;
+        foreach (var row in items.Where(i => i.Kind is Tags.Add or Tags.Multiply or "friend").GroupBy(i => MathF.Round(i.Number("z"))).OrderBy(r => r.Key))
+        {
+            long best = crowd;
+            foreach (var gate in row)
+                best = Math.Max(best, gate.Kind switch
+                {
+                    Tags.Add => crowd + gate.Integer("num"),
+                    Tags.Multiply => crowd * gate.Integer("num"),
+                    _ => crowd,
+                });
+            // Far past any bound already: stop growing before the numbers overflow.
+            crowd = Math.Min(best + row.Count(i => i.Kind == "friend"), LevelData.MaxCrowd * 100L);
+        }
+        return crowd;
+    }
+
+    /// <summary>The most members a level starts with: the first member, friends and a ring of five.</summary>
+    private const int LargestStartingCrowd = 6;
 
     private static LevelFileException Fail(string file, string problem) => new($"Level file {file}: {problem}.");
 

@@ -17,9 +17,22 @@ public static class LevelLibrary
     {
         string name = FileName(level);
         string path = Path.Combine(folder, name);
-        problem = null;
+        problem = FileKind.Of(path) switch
+        {
+            FileKind.Kind.Missing => $"Level file levels/{name}: is missing.",
+            FileKind.Kind.Folder => $"Level file levels/{name}: is a folder, not a file.",
+            FileKind.Kind.Special => $"Level file levels/{name}: is not a regular file.",
+            _ => null,
+        };
+        if (problem is not null) return null;
         try
         {
+            long size = new FileInfo(path).Length;
+            if (size > LevelData.MaxFileBytes)
+            {
+                problem = $"Level file levels/{name}: is {size / 1024} KB, more than a level file may be ({LevelData.MaxFileBytes / 1024} KB).";
+                return null;
+            }
             return LevelFile.Parse("levels/" + name, File.ReadAllText(path));
         }
         catch (LevelFileException e) { problem = e.Message; }
@@ -28,7 +41,7 @@ public static class LevelLibrary
         return null;
     }
 
-    /// <summary>All 14 levels; each broken one is logged once and replaced by the plain road.</summary>
+    /// <summary>All 14 levels; each broken one is logged once and replaced by the plain road, which carries the refusal.</summary>
     public static LevelData[] LoadAll(GameLog log, string? folder = null)
     {
         folder ??= Folder;
@@ -39,7 +52,7 @@ public static class LevelLibrary
             if (data is null)
             {
                 log.Warn($"{problem} Playing a plain road instead.");
-                data = LevelData.Safe("levels/" + FileName(i));
+                data = LevelData.Safe("levels/" + FileName(i), problem);
             }
             levels[i] = data;
         }

@@ -6,7 +6,7 @@ namespace HerdRun.Platform;
 /// What stands at a path, asked without opening it: opening a named pipe waits for a writer forever, and a device
 /// never ends. Linux answers through statx; elsewhere anything that isn't a folder counts as a file.
 /// </summary>
-internal static class FileKind
+public static class FileKind
 {
     public enum Kind { Missing, File, Folder, Special }
 

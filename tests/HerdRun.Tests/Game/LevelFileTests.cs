@@ -52,6 +52,11 @@ public sealed class LevelFileTests
     [InlineData("""{ "kind": "launcher", "z": 100, "x": 12 }""", "item 0 (launcher): field \"x\" is 12, must be -10..10")]
     [InlineData("""{ "kind": "flash", "z": 600 }""", "item 0 (flash): field \"z\" is 600, must be 5..495 (before the finish)")]
     [InlineData("""{ "kind": "firingFriend", "z": 100, "count": 1 }""", "item 0 (firingFriend): field \"count\" is not known")]
+    // A kind that is there but no name used to be called missing; a field given twice used to let the last one win.
+    [InlineData("""{ "kind": 3, "z": 50 }""", "item 0: field \"kind\" must be text, the name of a kind (known: Add,")]
+    [InlineData("""{ "kind": "Add", "z": 50, "num": 3, "num": 500 }""", "item 0: field \"num\" appears twice")]
+    [InlineData("""{ "kind": "Add", "kind": "wall", "z": 50, "num": 3 }""", "item 0: field \"kind\" appears twice")]
+    [InlineData("""{ "length": 500, "items": [], "length": 900 }""", "field \"length\" appears twice")]
     public void A_broken_level_file_is_refused_with_one_line_naming_file_item_and_field(string snippet, string problem)
     {
         string json = snippet.Contains("\"kind\"") || snippet.StartsWith("{ \"z\"") ? Item.Replace("ITEM", snippet) : snippet;
@@ -59,6 +64,69 @@ public sealed class LevelFileTests
         Assert.StartsWith("Level file levels/level07.json: ", e.Message);
         Assert.Contains(problem, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    private static string Level(IEnumerable<string> items) => $$"""{ "length": 900, "items": [ {{string.Join(", ", items)}} ] }""";
+
+    private static IEnumerable<string> Rows(int rows, params string[] gates) =>
+        Enumerable.Range(1, rows).SelectMany(r => gates.Select(g => $$"""{ "kind": "{{g.Split(' ')[0]}}", "z": {{r * 60}}, "num": {{g.Split(' ')[1]}} }"""));
+
+    public static TheoryData<string, string?> Bounds => new()
+    {
+        { Level(Enumerable.Range(0, 101).Select(i => $$"""{ "kind": "block", "z": {{10 + i * 8}} }""")), "the level holds 101 items, more than 100" },
+        { Level(Enumerable.Range(0, 100).Select(i => $$"""{ "kind": "block", "z": {{10 + i * 8}} }""")), null },
+        // A chain of ×10 gates heads for a million members; side by side they are a choice, and only the best counts.
+        { Level(Rows(3, "Multiply 10")), "its gates and friends can grow the crowd to 6000 members, more than 1000" },
+        { Level(Rows(12, "Multiply 10")), "can grow the crowd to over 100000 members" },
+        { Level(Rows(2, "Multiply 10", "Multiply 10", "Multiply 10")), null },
+        { Level(Rows(2, "Add 500", "Multiply 2")), "can grow the crowd to 1012 members, more than 1000" },
+        { Level(Rows(2, "Add 400").Concat(Enumerable.Range(0, 90).Select(i => $$"""{ "kind": "friend", "z": {{200 + i * 5}} }"""))), null },
+        { Level(Enumerable.Range(0, 4).Select(i => $$"""{ "kind": "enemies", "z": {{100 + i * 100}}, "count": 300 }""")), "its enemies number 1200 soldiers, more than 1000" },
+        { Level(Enumerable.Range(0, 3).Select(i => $$"""{ "kind": "enemies", "z": {{100 + i * 100}}, "count": 300 }""")), null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Bounds))]
+    public void A_file_beyond_the_bounds_of_a_level_is_refused_in_one_line(string json, string? problem)
+    {
+        if (problem is null)
+        {
+            LevelFile.Parse("levels/level07.json", json);
+            return;
+        }
+        var e = Assert.Throws<LevelFileException>(() => LevelFile.Parse("levels/level07.json", json));
+        Assert.StartsWith("Level file levels/level07.json: ", e.Message);
+        Assert.Contains(problem, e.Message);
+    }
+
+    // A folder in place of the file used to be "Access denied", a pipe hung the game; a huge file took seconds to build.
+    [Theory]
+    [InlineData("folder", "levels/level05.json: is a folder, not a file.")]
+    [InlineData("pipe", "levels/level05.json: is not a regular file.")]
+    [InlineData("missing", "levels/level05.json: is missing.")]
+    [InlineData("oversize", "levels/level05.json: is 70 KB, more than a level file may be (64 KB).")]
+    public async Task Something_that_is_no_level_file_is_refused_in_one_line_without_reading_it(string what, string problem)
+    {
+        string folder = Directory.CreateTempSubdirectory("herdrun-levels-").FullName;
+        try
+        {
+            string path = Path.Combine(folder, LevelLibrary.FileName(5));
+            switch (what)
+            {
+                case "folder": Directory.CreateDirectory(path); break;
+                case "pipe":
+                    using (var mkfifo = System.Diagnostics.Process.Start("mkfifo", [path])) mkfifo.WaitForExit();
+                    break;
+                case "oversize": File.WriteAllText(path, """{ "length": 500, "items": [] }""" + new string(' ', 70 * 1024)); break;
+            }
+
+            string? said = null;
+            var data = await Task.Run(() => LevelLibrary.TryLoad(folder, 5, out said)).WaitAsync(TimeSpan.FromSeconds(20));
+
+            Assert.Null(data);
+            Assert.Equal("Level file " + problem, said);
+        }
+        finally { Directory.Delete(folder, recursive: true); }
     }
 
     [Fact]
@@ -80,6 +148,10 @@ public sealed class LevelFileTests
             Assert.Empty(levels[3].Items);
             Assert.Empty(levels[9].Items);
             Assert.NotEmpty(levels[4].Items);
+            // The plain road carries the refusal, for the screen and the headless report.
+            Assert.Contains("unknown kind \"lava\"", levels[3].Refusal);
+            Assert.Equal("Level file levels/level09.json: is missing.", levels[9].Refusal);
+            Assert.Null(levels[4].Refusal);
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
