@@ -16,6 +16,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ReportPath is { } report && HeadlessRunner.ReportProblem(report) is { } problem)
+        {
+            Console.Error.WriteLine($"HerdRun: can't write the report to '{report}': {problem}");
+            return CommandLine.ExitBadArguments;
+        }
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.Message);

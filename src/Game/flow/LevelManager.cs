@@ -9,6 +9,11 @@ public sealed class LevelManager : Behaviour
     public SceneObject[] levels = [];
     public static LevelManager? ins;
     public int num;
+    /// <summary>Per level, why its file was refused (it plays the plain road instead), or null.</summary>
+    public string?[] refusals = [];
+
+    /// <summary>Why the file of the level in play was refused, or null when it was read.</summary>
+    public string? Refusal => num >= 0 && num < refusals.Length ? refusals[num] : null;
 
     protected override void OnFirstFrame()
     {

@@ -27,6 +27,7 @@ public static class GamePlayScene
         var levels = engine.CreateObject("LevelManager").AddComponent<LevelManager>();
         var data = LevelLibrary.LoadAll(engine.Log);
         levels.levels = data.Select((level, i) => LevelBuilder.Template(i, level, blood)).ToArray();
+        levels.refusals = data.Select(level => level.Refusal).ToArray();
 
         var sound = engine.CreateObject("SoundManager");
         sound.AddComponent<AudioSource>();

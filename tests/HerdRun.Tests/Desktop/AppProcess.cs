@@ -16,4 +16,18 @@ internal static class AppProcess
         }
         throw new FileNotFoundException("HerdRun.dll not found next to the tests or under src/Desktop/bin.");
     }
+
+    /// <summary>A copy of the app in <paramref name="folder"/>, with level files of its own to change; returns its HerdRun.dll.</summary>
+    public static string CopyTo(string folder)
+    {
+        string from = System.IO.Path.GetDirectoryName(Path())!;
+        Directory.CreateDirectory(folder);
+        foreach (var file in Directory.GetFiles(from).Where(f => System.IO.Path.GetFileName(f) is var n && (n.StartsWith("HerdRun", StringComparison.Ordinal) || n.StartsWith("Raylib", StringComparison.Ordinal))))
+            File.Copy(file, System.IO.Path.Combine(folder, System.IO.Path.GetFileName(file)));
+        Directory.CreateDirectory(System.IO.Path.Combine(folder, "levels"));
+        foreach (var file in Directory.GetFiles(System.IO.Path.Combine(from, "levels")))
+            File.Copy(file, System.IO.Path.Combine(folder, "levels", System.IO.Path.GetFileName(file)));
+        Directory.CreateSymbolicLink(System.IO.Path.Combine(folder, "runtimes"), System.IO.Path.Combine(from, "runtimes"));
+        return System.IO.Path.Combine(folder, "HerdRun.dll");
+    }
 }

@@ -35,10 +35,69 @@ public sealed class HeadlessProcessTests : IDisposable
         Assert.Contains(File.ReadAllLines(logPath), line => line.Contains(said, StringComparison.Ordinal));
     }
 
-    private static (int ExitCode, string Stdout, string[] StderrLines) Run(params string[] args)
+    // A refused file used to become a plain road that the bot won: exit 0, {"outcome":"won","count":1}.
+    [Fact]
+    public void A_refused_level_file_is_reported_as_refused_with_its_reason_and_a_nonzero_exit()
+    {
+        string app = AppProcess.CopyTo(Path.Combine(_dir, "app"));
+        File.WriteAllText(Path.Combine(_dir, "app", "levels", "level03.json"),
+            """{ "length": 500, "items": [ { "kind": "Add", "z": 50, "num": 3, "num": 300 } ] }""");
+        string report = Path.Combine(_dir, "report.json");
+
+        var run = RunApp(app, "--headless", "--level", "3", "--autoplay", "--report", report, "--data-dir", Path.Combine(_dir, "data"));
+
+        Assert.Equal(3, run.ExitCode);
+        const string reason = "Level file levels/level03.json: item 0: field \"num\" appears twice.";
+        Assert.Equal($"HerdRun: the level was refused: {reason}", Assert.Single(run.StderrLines));
+        var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal(("refused", reason, 3), (json.GetProperty("outcome").GetString(), json.GetProperty("reason").GetString(), json.GetProperty("level").GetInt32()));
+    }
+
+    // A timeout reported count 0 whatever the crowd held (level 8 starts with 6); a stored 99 plays level 0 but reported 99.
+    [Theory]
+    [InlineData(null, "--level 8 --frames 3", 8, "timeout", 6)]
+    [InlineData("SelectedLevel=99", "--scene GamePlay --frames 3", 0, "timeout", 1)]
+    [InlineData("SelectedLevel = 10", "--scene GamePlay --frames 3", 10, "timeout", 3)]
+    public void The_report_gives_the_level_played_and_the_crowd_it_ended_with_whatever_the_outcome(
+        string? settings, string args, int level, string outcome, int count)
+    {
+        string data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        if (settings is not null) File.WriteAllText(Path.Combine(data, "settings.txt"), settings + "\n");
+        string report = Path.Combine(_dir, "report.json");
+
+        var run = Run(["--headless", .. args.Split(' '), "--report", report, "--data-dir", data]);
+
+        Assert.Equal(0, run.ExitCode);
+        var json = JsonDocument.Parse(File.ReadAllText(report)).RootElement;
+        Assert.Equal((level, outcome, count),
+            (json.GetProperty("level").GetInt32(), json.GetProperty("outcome").GetString(), json.GetProperty("count").GetInt32()));
+    }
+
+    // An unwritable report path used to be found only after the whole level had been played, and the result lost.
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("under-a-file")]
+    public void A_report_path_that_cannot_be_written_is_refused_in_one_line_before_the_run(string what)
+    {
+        string file = Path.Combine(_dir, "a-file");
+        File.WriteAllText(file, "");
+        string report = what == "folder" ? _dir : Path.Combine(file, "report.json");
+        string data = Path.Combine(_dir, "data");
+
+        var run = Run("--headless", "--level", "3", "--autoplay", "--report", report, "--data-dir", data);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith($"HerdRun: can't write the report to '{report}'", Assert.Single(run.StderrLines));
+        Assert.False(File.Exists(Path.Combine(data, "herdrun.log")), "the level was played anyway");
+    }
+
+    private static (int ExitCode, string Stdout, string[] StderrLines) Run(params string[] args) => RunApp(AppProcess.Path(), args);
+
+    private static (int ExitCode, string Stdout, string[] StderrLines) RunApp(string app, params string[] args)
     {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(AppProcess.Path());
+        start.ArgumentList.Add(app);
         foreach (var a in args) start.ArgumentList.Add(a);
         using var p = Process.Start(start)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
