@@ -68,6 +68,8 @@ public sealed class OverlapSearch
     private int _foundCount;
     private int _probeCount;
     private int _bucketBits;
+    // The cells the grid's volumes cover, as one rectangle: a probe outside it meets nothing.
+    private int _gridMinX, _gridMinZ, _gridMaxX, _gridMaxZ;
     private float _inverseCellSize;
 
     /// <summary>Cell edge chosen by the last call.</summary>
@@ -166,6 +168,8 @@ public sealed class OverlapSearch
         _entryCount = 0;
         _oversizeCount = 0;
         _probeCount = 0;
+        _gridMinX = _gridMinZ = int.MaxValue;
+        _gridMaxX = _gridMaxZ = int.MinValue;
         for (int i = 0; i < volumes.Length; i++)
         {
             if (_roles[i] == Role.Skipped)
@@ -199,6 +203,10 @@ public sealed class OverlapSearch
                 continue;
             }
 
+            _gridMinX = Math.Min(_gridMinX, minX);
+            _gridMinZ = Math.Min(_gridMinZ, minZ);
+            _gridMaxX = Math.Max(_gridMaxX, maxX);
+            _gridMaxZ = Math.Max(_gridMaxZ, maxZ);
             EnsureEntryCapacity(_entryCount + (int)cells);
             for (int x = minX; x <= maxX; x++)
             {
@@ -321,9 +329,11 @@ public sealed class OverlapSearch
         {
             if (_roles[i] != Role.Probe)
                 continue;
-            for (int x = _cellMinX[i]; x <= _cellMaxX[i]; x++)
+            int maxX = Math.Min(_cellMaxX[i], _gridMaxX), maxZ = Math.Min(_cellMaxZ[i], _gridMaxZ);
+            int minZ = Math.Max(_cellMinZ[i], _gridMinZ);
+            for (int x = Math.Max(_cellMinX[i], _gridMinX); x <= maxX; x++)
             {
-                for (int z = _cellMinZ[i]; z <= _cellMaxZ[i]; z++)
+                for (int z = minZ; z <= maxZ; z++)
                 {
                     long cell = KeyOf(x, z, 0) >> LayerBits;
                     int bucket = BucketOf(cell, _bucketBits);

@@ -60,7 +60,7 @@ public sealed class PhysicsWorld
                 Array.Resize(ref _shapes, n * 2);
                 Array.Resize(ref _live, n * 2);
             }
-            _shapes[n] = v.WorldShape();
+            _shapes[n] = v.CurrentShape();
             _live[n] = v;
             n++;
         }

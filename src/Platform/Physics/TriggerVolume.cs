@@ -11,7 +11,43 @@ public abstract class TriggerVolume : Component
 
     [NotCopied] internal long Uid;
 
+    // The world shape of the last step, kept while nothing it was worked out from has changed: the volume's
+    // own numbers, its object's transform and its parent's (a root's or a root's child's only: deeper chains
+    // are worked out every step).
+    [NotCopied] private VolumeShape _shape;
+    [NotCopied] private bool _shapeKept;
+    [NotCopied] private Vector3 _shapeCenter;
+    [NotCopied] private int _shapeLayer;
+    [NotCopied] private Vector3 _shapeSize;
+    [NotCopied] private Transform? _shapeParent;
+    [NotCopied] private int _shapeVersion;
+    [NotCopied] private int _shapeParentVersion;
+
     internal abstract VolumeShape WorldShape();
+
+    /// <summary>The numbers of the volume's own shape besides its centre and layer (a radius, a size).</summary>
+    private protected abstract Vector3 SizeNumbers { get; }
+
+    /// <summary>This step's world shape, worked out again only when something it depends on changed.</summary>
+    internal VolumeShape CurrentShape()
+    {
+        var t = Transform;
+        var parent = t.Parent;
+        if (_shapeKept && t.Version == _shapeVersion && ReferenceEquals(parent, _shapeParent)
+            && (parent is null || (parent.Version == _shapeParentVersion && parent.Parent is null))
+            && Center == _shapeCenter && Layer == _shapeLayer && SizeNumbers == _shapeSize)
+            return _shape;
+
+        _shape = WorldShape();
+        _shapeKept = parent is null || parent.Parent is null;
+        _shapeCenter = Center;
+        _shapeLayer = Layer;
+        _shapeSize = SizeNumbers;
+        _shapeParent = parent;
+        _shapeVersion = t.Version;
+        _shapeParentVersion = parent?.Version ?? 0;
+        return _shape;
+    }
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);
 }
@@ -19,6 +55,8 @@ public abstract class TriggerVolume : Component
 public sealed class SphereVolume : TriggerVolume
 {
     public float Radius = 0.5f;
+
+    private protected override Vector3 SizeNumbers => new(Radius, 0, 0);
 
     internal override VolumeShape WorldShape()
     {
@@ -37,6 +75,8 @@ public sealed class SphereVolume : TriggerVolume
 public sealed class BoxVolume : TriggerVolume
 {
     public Vector3 Size = Vector3.One;
+
+    private protected override Vector3 SizeNumbers => Size;
 
     internal override VolumeShape WorldShape() => new()
     {

@@ -18,14 +18,17 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Version++; } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+
+    /// <summary>Moves on at every change of the local place, rotation, scale or parent, so what was worked out from them can be kept until then.</summary>
+    internal int Version { get; private set; }
 
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set { _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value); Version++; }
     }
 
     public Quaternion Rotation
@@ -89,6 +92,7 @@ public sealed class Transform
         Vector3 scale = LossyScale;
         Parent?._children.Remove(this);
         Parent = parent;
+        Version++;
         parent?._children.Add(this);
         if (keepWorld)
         {
@@ -96,6 +100,7 @@ public sealed class Transform
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
+            Version++;
         }
         Object.OnParentChanged();
     }
@@ -106,11 +111,13 @@ public sealed class Transform
     {
         Parent?._children.Remove(this);
         Parent = null;
+        Version++;
     }
 
     internal void AttachChildSilently(Transform child)
     {
         child.Parent = this;
+        child.Version++;
         _children.Add(child);
     }
 }

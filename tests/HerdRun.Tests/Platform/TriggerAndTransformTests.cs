@@ -45,6 +45,54 @@ public class TriggerAndTransformTests
         Assert.DoesNotContain(log, l => l.StartsWith("t.trigger")); // layer 3 meets neither
     }
 
+    // A member of a crowd, kept still for a while, then brought onto an enemy by one change of what its world
+    // shape hangs on: the change must be seen on the next step however it came.
+    [Theory]
+    [InlineData("the crowd moves")]
+    [InlineData("the member moves in the crowd")]
+    [InlineData("the crowd turns")]
+    [InlineData("the radius grows")]
+    [InlineData("the centre shifts")]
+    [InlineData("the member changes crowds")]
+    [InlineData("the crowd is put under a moved object")]
+    [InlineData("the object the crowd stands under moves")]
+    public void A_still_volume_meets_as_soon_as_what_places_it_changes(string change)
+    {
+        var log = new Journal();
+        SceneObject? crowd = null, member = null, holder = null;
+        using var host = Host().Load("T", e =>
+        {
+            crowd = e.CreateObject("crowd");
+            member = e.CreateObject("member", crowd);
+            member.Transform.LocalPosition = new Vector3(3, 0, 0);
+            member.AddComponent<SphereVolume>().Radius = 0.5f;
+            Add(member, log, "m");
+            var enemy = e.CreateObject("enemy");
+            enemy.Transform.Position = new Vector3(0, 0, 3);
+            enemy.AddComponent<SphereVolume>().Radius = 0.5f;
+            holder = e.CreateObject("holder");
+            holder.Transform.Position = new Vector3(-3, 0, 3);
+            if (change == "the object the crowd stands under moves") crowd.Transform.SetParent(e.CreateObject("base").Transform);
+        });
+        host.Step(6);
+        Assert.DoesNotContain("m.trigger:enemy", log);
+
+        var volume = member!.Require<SphereVolume>();
+        switch (change)
+        {
+            case "the crowd moves": crowd!.Transform.Position = new Vector3(-3, 0, 3); break;
+            case "the member moves in the crowd": member.Transform.LocalPosition = new Vector3(0, 0, 3); break;
+            case "the crowd turns": crowd!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -MathF.PI / 2); break;
+            case "the radius grows": volume.Radius = 4.5f; break;
+            case "the centre shifts": volume.Center = new Vector3(-3, 0, 3); break;
+            case "the member changes crowds": member.Transform.SetParent(holder!.Transform, keepWorld: false); break;
+            case "the crowd is put under a moved object": crowd!.Transform.SetParent(holder!.Transform, keepWorld: false); break;
+            case "the object the crowd stands under moves": crowd!.Parent!.Transform.Position = new Vector3(-3, 0, 3); break;
+        }
+        host.Step(2);
+        Assert.Contains("m.trigger:enemy", log);
+    }
+
     [Fact]
     public void Trigger_calls_skip_disabled_behaviours()
     {
