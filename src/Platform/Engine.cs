@@ -141,7 +141,8 @@ public sealed class Engine
         for (int k = 0; k < kinds.Count; k++)
         {
             var list = Registered(kinds[k]);
-            for (int i = 0; i < list.Count; i++)
+            // What this work creates (an animation event may copy a template) runs from the next frame.
+            for (int i = 0, n = list.Count; i < n; i++)
                 if (list[i] is { IsDestroyed: false, Object.IsDestroyed: false } c) ((IStageWork)c).Run(Time);
         }
     }

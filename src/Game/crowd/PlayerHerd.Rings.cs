@@ -36,6 +36,7 @@ public sealed partial class PlayerHerd
         herd.Add(member);
     }
 
+    /// <summary>Lines a friend up beside the crowd; no code calls it: it is an entry point for the scene's assets.</summary>
     public void SetPositionInHerd(SceneObject friend)
     {
         friend.Transform.LocalPosition = new Vector3((herd.Count - 1) * 1.5f, 0f, 0f);

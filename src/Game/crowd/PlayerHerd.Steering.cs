@@ -28,7 +28,7 @@ public sealed partial class PlayerHerd
         if (finger.Phase is not (TouchPhase.Moved or TouchPhase.Stationary)) return;
         var p = Transform.Position;
         float x = p.X + finger.DeltaPosition.X * speed;
-        Transform.Position = p with { X = x };
+        // Clamped before it is written: nothing reads the crowd's place past the bounds.
         posX = x < Pos_minX ? Pos_minX : x > Pos_maxX ? Pos_maxX : x;
         Transform.Position = p with { X = posX };
     }

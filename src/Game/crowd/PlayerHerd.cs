@@ -26,11 +26,14 @@ public sealed partial class PlayerHerd : Behaviour
     public float spacing = 2f;
     public SceneObject? newMemeber;
     public int Total;
+    /// <summary>Set in the scene; no behaviour reads it, and it stays for the scene's assets.</summary>
     public SceneObject[] Allchildern = [];
     public AnimationController[] playerAnim = [];
     public AnimationController[] FriendsAnim = [];
+    /// <summary>Kept for the scene's assets: no behaviour reads or writes it.</summary>
     public SceneObject? otherTransform;
     public int numOfCircle = 1;
+    /// <summary>Takes <see cref="numOfCircle"/> after every ring member; no behaviour reads it, and it stays for the scene's assets.</summary>
     public int numberOfCircleLast;
     public float RadiusSize = 1f;
     public int AnimChild;

@@ -63,7 +63,7 @@ public sealed class EnemyHerd : Behaviour
         }
     }
 
-    /// <summary>A second ring of the current count around where the crowd stands now; for the scene's animations.</summary>
+    /// <summary>A second ring of the current count around where the crowd stands now. No code calls it: an animation event of the scene's clips can, by name.</summary>
     public void isEnemyInstan() => CreateEnemiesAroundPoint(TotalEnemy, Transform.Position, RingRadius);
 
     // The crowd's count would index one past the end of the list; the last soldier takes the cue instead.

@@ -73,7 +73,7 @@ public sealed class EnemyInstantiate : Behaviour
         }
     }
 
-    /// <summary>Two seconds on, the banner gives way to the level-complete panel; for the scene's animations.</summary>
+    /// <summary>Two seconds on, the banner gives way to the level-complete panel. No code starts it: an animation event of the scene's clips can, by name.</summary>
     public IEnumerator isLevelComplete()
     {
         yield return Wait.ForSeconds(2f);

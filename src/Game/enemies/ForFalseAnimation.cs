@@ -2,7 +2,10 @@ using HerdRun.Platform;
 
 namespace HerdRun.Game;
 
-/// <summary>Two cues for the scene's animations: they switch off the pulsing spheres of the two crowds.</summary>
+/// <summary>
+/// Two cues for the scene's animations, on the crowds' pulsing discs: the end of the player's pulse clip
+/// calls <see cref="isDestory"/>, the end of an enemy crowd's calls <see cref="isEnemy"/>.
+/// </summary>
 public sealed class ForFalseAnimation : Behaviour
 {
     /// <summary>Stops the player's crowd's sphere and hides it.</summary>

@@ -242,12 +242,10 @@ public static class DemoScene
         Label(engine, pill, "LEVEL 1", 62);
 
         var stars = Image(engine, root, "Stars", Sprites.PanelDark, new Vector2(0, 0), new Vector2(170, 120), new Vector2(250, 100));
-        var star = Image(engine, stars, "Star", Sprites.IconStar, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(76, 76));
-        _ = star;
+        Image(engine, stars, "Star", Sprites.IconStar, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(76, 76));
         var starCount = Label(engine, stars, "120", 56);
         starCount.Transform.Object.Require<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(150, 90));
 
-        var music = engine.FindWithTag(Tags.DemoMusic);
         var sound = RoundButton(engine, root, "Sound", Sprites.IconSoundOn, new Vector2(1, 0), new Vector2(-225, 120));
         var soundIcon = sound.Object.FindInTree("Icon")!.Require<UIImage>();
         sound.onClick = () =>

@@ -91,7 +91,7 @@ public static class GamePlayScene
         }).ToArray();
 
         var pulse = Parts.Shape(o, "Sphereofplayer", ShapeKind.Cylinder, Rgba.Hex(0x7fd3ff, 60), new Vector3(2f, 0.02f, 2f), new Vector3(0, 0.52f, 0), translucent: true, lit: false);
-        pulse.AddComponent<Animator>().controller = new AnimationController("Pulse", "pulse");
+        pulse.AddComponent<Animator>().controller = PulseRing.Clip;
         var sparkle = pulse.AddComponent<ParticleSystem>();
         sparkle.Color = Rgba.Hex(0xbfefff);
         sparkle.StartSize = 0.18f;
@@ -100,6 +100,7 @@ public static class GamePlayScene
         sparkle.Gravity = 4f;
         sparkle.BurstOnPlay = 18;
         pulse.AddComponent<PulseRing>();
+        pulse.AddComponent<ForFalseAnimation>();
         herd.Sphereofplayer = pulse;
         return herd;
     }

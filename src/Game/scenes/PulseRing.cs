@@ -8,10 +8,14 @@ public sealed class PulseRing : Behaviour
 {
     public float duration = 0.35f;
 
-    protected override void OnFrame()
+    /// <summary>The pulse clip: the ring pops at its start and the clip's end hides it again.</summary>
+    public static readonly AnimationController Clip = new AnimationController("Pulse", "pulse")
+        .At("pulse", 0f, nameof(Pop))
+        .At("pulse", 0.6f, nameof(ForFalseAnimation.isDestory));
+
+    /// <summary>Called by the pulse clip as it starts.</summary>
+    public void Pop()
     {
-        if (Object.GetComponent<Animator>() is not { enabled: true } animator) return;
-        animator.enabled = false;
         float radius = PlayerHerd.ins.IsLive() ? MathF.Abs(PlayerHerd.ins!.RadiusSize) + 1f : 2f;
         Transform.LocalScale = new Vector3(radius, 1, radius);
         Engine.Tweens.ScaleFrom(Object, radius * 0.3f, null, radius * 0.3f, duration, 0f, Ease.EaseOutBack);

@@ -1,9 +1,13 @@
 namespace HerdRun.Platform;
 
-/// <summary>An animation controller: an asset with named states and triggers that move between them.</summary>
+/// <summary>A point of a clip at which the animator calls a public operation of its object's behaviours by name.</summary>
+public readonly record struct AnimationEvent(float Seconds, string Operation);
+
+/// <summary>An animation controller: an asset with named states, triggers that move between them, and clip events.</summary>
 public sealed class AnimationController
 {
     private readonly Dictionary<string, string> _transitions = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, AnimationEvent[]> _events = new(StringComparer.Ordinal);
 
     public AnimationController(string name, string defaultState)
     {
@@ -21,12 +25,31 @@ public sealed class AnimationController
         return this;
     }
 
+    /// <summary>
+    /// At <paramref name="seconds"/> into <paramref name="state"/>'s clip, call <paramref name="operation"/>: a public
+    /// operation without arguments of the behaviours on the animator's object (a timed routine is started).
+    /// </summary>
+    public AnimationController At(string state, float seconds, string operation)
+    {
+        if (!(seconds >= 0)) throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "An event's point in its clip can't be negative.");
+        var list = _events.TryGetValue(state, out var old) ? [.. old] : new List<AnimationEvent>();
+        list.Add(new AnimationEvent(seconds, operation));
+        _events[state] = list.OrderBy(e => e.Seconds).ToArray();
+        return this;
+    }
+
     public string? TargetOf(string trigger) => _transitions.TryGetValue(trigger, out var s) ? s : null;
+
+    public AnimationEvent[] EventsOf(string state) => _events.TryGetValue(state, out var e) ? e : [];
 
     public override string ToString() => Name;
 }
 
-/// <summary>Plays a controller on a model and takes named triggers; the renderer poses the model from its state.</summary>
+/// <summary>
+/// Plays a controller on a model and takes named triggers; the renderer poses the model from its state.
+/// The state's clip starts over on entering the state and when the animator is switched back on; its
+/// events fire as its clock passes them, once each time round.
+/// </summary>
 [RunsIn(FrameStage.LateWork)]
 public sealed class Animator : Component, IStageWork
 {
@@ -34,6 +57,9 @@ public sealed class Animator : Component, IStageWork
 
     [NotCopied] private string _state = "";
     [NotCopied] private float _stateTime;
+    // The events of the state they were looked up for, so a frame costs no look-up.
+    [NotCopied] private string? _eventsState;
+    [NotCopied] private AnimationEvent[] _events = [];
 
     public AnimationController? controller
     {
@@ -44,6 +70,7 @@ public sealed class Animator : Component, IStageWork
             _controller = value;
             _state = value?.DefaultState ?? "";
             _stateTime = 0;
+            _eventsState = null;
         }
     }
 
@@ -60,8 +87,33 @@ public sealed class Animator : Component, IStageWork
         _stateTime = 0;
     }
 
+    private protected override void OnEnabledFlagChanged()
+    {
+        if (enabled) _stateTime = 0;
+    }
+
     void IStageWork.Run(GameTime time)
     {
-        if (enabled && Object.ActiveInHierarchy) _stateTime += time.FrameTime;
+        if (!enabled || !Object.ActiveInHierarchy) return;
+        float before = _stateTime;
+        _stateTime += time.FrameTime;
+        if (_controller is null) return;
+        var state = State;
+        if (!ReferenceEquals(_eventsState, state))
+        {
+            _eventsState = state;
+            _events = _controller.EventsOf(state);
+        }
+        var events = _events;
+        for (int i = 0; i < events.Length; i++)
+        {
+            float at = events[i].Seconds;
+            // An event at 0 fires on the clip's first moving frame.
+            bool passed = at <= _stateTime && (before < at || (at == 0 && before == 0 && _stateTime > 0));
+            if (!passed) continue;
+            OperationCalls.Call(Object, events[i].Operation, $"Animation event of \"{_controller.Name}\" at {at:0.###} s of \"{state}\"");
+            // The operation may have switched the clip or this animator; the rest waits for its next round.
+            if (!enabled || !ReferenceEquals(State, state) || _stateTime < at) return;
+        }
     }
 }

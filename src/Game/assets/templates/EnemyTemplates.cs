@@ -40,7 +40,9 @@ public static class EnemyTemplates
     private static readonly Quaternion UpAlongForward = Quaternion.CreateFromAxisAngle(Vector3.UnitX, MathF.PI / 2);
 
     /// <summary>The crowd's and the barrier's animation assets; only whether they are enabled matters to the game.</summary>
-    public static readonly AnimationController SpherePulse = new("EnemySpherePulse", "pulse");
+    /// <summary>The enemy crowd's disc: its clip, started by each ring, ends by switching its animation off again.</summary>
+    public static readonly AnimationController SpherePulse = new AnimationController("EnemySpherePulse", "pulse")
+        .At("pulse", 0.6f, nameof(ForFalseAnimation.isEnemy));
     public static readonly AnimationController BarrierOpen = new("BarrierOpen", "open");
 
     private static SceneObject? _blood, _playerShot, _enemyShot, _guidedShot;
@@ -89,6 +91,7 @@ public static class EnemyTemplates
         disc.Translucent = true;
         disc.Lit = false;
         sphere.AddComponent<Animator>().controller = SpherePulse;
+        sphere.AddComponent<ForFalseAnimation>();
         sphere.SetActive(false);
         herd.Sphere = sphere;
         return crowd;

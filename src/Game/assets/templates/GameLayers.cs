@@ -15,8 +15,6 @@ public static class GameLayers
     public const int Groups = 14;
     /// <summary>Shots fired at the crowd.</summary>
     public const int EnemyShots = 15;
-    /// <summary>The player's shots, under the name they had before enemy shots got a layer of their own.</summary>
-    public const int Bullets = PlayerShots;
 
     private static readonly int[] All = [Crowd, Members, Items, Obstacles, Enemies, PlayerShots, Groups, EnemyShots];
 
