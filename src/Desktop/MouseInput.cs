@@ -15,7 +15,7 @@ public interface IPointerDevice
     /// <summary>Game key names pressed since the last frame ("Escape", "Space", "A", "7", ...).</summary>
     IEnumerable<string> KeysPressed();
     /// <summary>Game key names held down this frame (the arrows and WASD, which steer the on-screen stick).</summary>
-    IEnumerable<string> KeysHeld() => [];
+    IReadOnlyList<string> KeysHeld() => [];
 }
 
 /// <summary>
@@ -32,7 +32,9 @@ public sealed class MouseInput(IPointerDevice device, Func<ViewRect> view) : IIn
         var position = PointerTracker.WindowToReference(device.Position, v.Origin, v.Size);
         _tracker.Update(device.PrimaryHeld, position, state, device.TakePrimaryPresses());
         foreach (var key in device.KeysPressed()) state.AddKeyPress(key);
-        foreach (var key in device.KeysHeld()) state.AddKeyHeld(key);
+        // By index: no enumerator to allocate every frame.
+        var held = device.KeysHeld();
+        for (int i = 0; i < held.Count; i++) state.AddKeyHeld(held[i]);
     }
 }
 
@@ -62,7 +64,7 @@ public sealed class RaylibPointerDevice : IPointerDevice
         return _keys;
     }
 
-    public IEnumerable<string> KeysHeld()
+    public IReadOnlyList<string> KeysHeld()
     {
         _held.Clear();
         foreach (var (key, name) in HeldKeys)

@@ -14,6 +14,8 @@ public class MouseInputTests
         public int TakePrimaryPresses() { int n = Presses; Presses = 0; return n; }
         public List<string> Keys { get; } = new();
         public IEnumerable<string> KeysPressed() => Keys;
+        public List<string> Held { get; } = new();
+        public IReadOnlyList<string> KeysHeld() => Held;
     }
 
     [Theory]
@@ -126,6 +128,26 @@ public class MouseInputTests
         Assert.Equal("Enter", RaylibPointerDevice.KeyName(Raylib_cs.KeyboardKey.KpEnter));
         Assert.Equal("Q", RaylibPointerDevice.KeyName(Raylib_cs.KeyboardKey.Q));
         Assert.Null(RaylibPointerDevice.KeyName(Raylib_cs.KeyboardKey.F12));
+    }
+
+    [Fact]
+    public void Keys_held_reach_the_engine_every_frame_they_stay_down()
+    {
+        var mouse = new FakeMouse();
+        var input = new MouseInput(mouse, () => ViewRect.Fit(540, 960));
+        var state = new InputState();
+        mouse.Held.AddRange(["Left", "W"]);
+        for (int frame = 0; frame < 2; frame++)
+        {
+            state.Clear();
+            input.Read(state);
+            Assert.True(state.KeyHeld("left") && state.KeyHeld("W") && !state.KeyHeld("S"));
+            Assert.False(state.KeyPressed("Left")); // held is not a new press
+        }
+        mouse.Held.Clear();
+        state.Clear();
+        input.Read(state);
+        Assert.False(state.KeyHeld("Left"));
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
