@@ -162,9 +162,14 @@ public static class LevelFile
 
     internal static string Show(double v) => v.ToString("0.###", CultureInfo.InvariantCulture);
 
+    // The parser's message may quote the broken text, line breaks and all: one line of it, and not too much.
     private static string FirstSentence(string message)
     {
+        const int MaxShown = 100;
         int cut = message.IndexOf(". ", StringComparison.Ordinal);
-        return (cut > 0 ? message[..cut] : message).TrimEnd('.');
+        string first = (cut > 0 ? message[..cut] : message).TrimEnd('.');
+        int line = first.IndexOfAny(['\r', '\n']);
+        if (line >= 0) first = first[..line].TrimEnd() + "...";
+        return first.Length > MaxShown ? first[..MaxShown] + "..." : first;
     }
 }

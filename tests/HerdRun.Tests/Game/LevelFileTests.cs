@@ -129,6 +129,44 @@ public sealed class LevelFileTests
         finally { Directory.Delete(folder, recursive: true); }
     }
 
+    // Mutated copies of the shipped levels: whatever the damage, the checker gives a level within bounds or one line, never
+    // another exception.
+    [Fact]
+    public void Mangled_level_files_are_read_or_refused_in_one_line()
+    {
+        string[] sources = Enumerable.Range(0, LevelLibrary.Count).Select(i => File.ReadAllText(Path.Combine(LevelLibrary.Folder, LevelLibrary.FileName(i)))).ToArray();
+        string[] splices = ["9", "-1", "1e308", "0.5", "\"\"", "null", "[]", "{}", ",", "\"kind\": 3", "\"num\": 10", "\"z\": 1", "/*", "\u0000", "\"x\": 1e-9"];
+        var random = new Random(12);
+        int refused = 0;
+        for (int run = 0; run < 3000; run++)
+        {
+            var text = new System.Text.StringBuilder(sources[random.Next(sources.Length)]);
+            for (int cut = random.Next(1, 4); cut > 0; cut--)
+            {
+                int at = random.Next(text.Length), span = Math.Min(random.Next(1, 12), text.Length - at);
+                switch (random.Next(3))
+                {
+                    case 0: text.Remove(at, span); break;
+                    case 1: text.Insert(at, splices[random.Next(splices.Length)]); break;
+                    default: text.Insert(at, text.ToString(at, span)); break;
+                }
+            }
+            try
+            {
+                var level = LevelFile.Parse("levels/level07.json", text.ToString());
+                Assert.InRange(level.Items.Count, 0, LevelData.MaxItems);
+                Assert.InRange(LevelFile.LargestCrowd(level.Items), 1, LevelData.MaxCrowd);
+            }
+            catch (LevelFileException e)
+            {
+                refused++;
+                Assert.StartsWith("Level file levels/level07.json: ", e.Message);
+                Assert.False(e.Message.Contains('\n'), e.Message);
+            }
+        }
+        Assert.InRange(refused, 1000, 2990); // most damage is caught, and some leaves a level that still reads
+    }
+
     [Fact]
     public void A_broken_or_missing_file_is_logged_once_and_played_as_a_plain_road()
     {
