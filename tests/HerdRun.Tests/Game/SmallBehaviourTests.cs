@@ -9,8 +9,6 @@ namespace HerdRun.Tests.Game;
 [Collection("Scenes")]
 public sealed class SmallBehaviourTests
 {
-    private static readonly Vector3 Away = new(0, -50, -500);
-
     [Fact]
     public void A_group_scatters_on_an_obstacle_which_goes_2_s_later_and_lines_up_at_its_own_height_at_a_braces_line()
     {

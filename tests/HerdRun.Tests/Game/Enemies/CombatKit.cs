@@ -7,6 +7,11 @@ namespace HerdRun.Tests.Game.Enemies;
 /// <summary>Small scenes for the combat tests: a player's crowd, a sound player, a game manager, touch probes.</summary>
 internal static class CombatKit
 {
+    /// <summary>The middle of a soldier's body volume, above its feet: where a probe touches it.</summary>
+    public static readonly Vector3 BodyCentre = new(0, 0.55f, 0);
+    /// <summary>Out of everyone's reach.</summary>
+    public static readonly Vector3 Away = new(0, -50, -500);
+
     public static HeadlessHost Host(float frameTime = 1f / 60f) =>
         new(new HostOptions { ResetSlotsOf = [typeof(GameApp).Assembly], FrameTime = frameTime });
 
@@ -89,7 +94,7 @@ internal static class CombatKit
 
     public static void MoveAway(HeadlessHost host, SceneObject probe)
     {
-        probe.Transform.Position = new Vector3(0, -50, -500);
+        probe.Transform.Position = Away;
         host.Step(2);
     }
 
@@ -98,6 +103,22 @@ internal static class CombatKit
     {
         while (host.Engine.Time.GameSeconds < seconds - 1e-6) host.Step();
     }
+
+    /// <summary>An enemy crowd built from the game's own template, its soldiers standing still unless told otherwise.</summary>
+    public static EnemyHerd EnemyCrowd(Engine e, Vector3 at, int total, float speed = 0f, float soldierSpeed = 0f, float scaleY = 1f)
+    {
+        var crowd = e.Copy(EnemyTemplates.EnemyCrowd(total, speed, soldierSpeed), at, Quaternion.Identity).Require<EnemyHerd>();
+        crowd.EnemyPrefeb!.Transform.LocalScale = new Vector3(1, scaleY, 1);
+        return crowd;
+    }
+
+    /// <summary>The game's wave, placed ahead of the crowd; its soldiers stand still.</summary>
+    public static EnemyInstantiate Wave(Engine e, int total, int health = 3, float z = 20f) =>
+        e.Copy(EnemyTemplates.Wave(total, health, soldierSpeed: 0), new Vector3(0, 0, z), Quaternion.Identity)
+            .Require<EnemyInstantiate>();
+
+    /// <summary>How many blood effects a soldier or member carries.</summary>
+    public static int Bloods(SceneObject o) => Enumerable.Range(0, o.ChildCount).Count(i => o.GetChild(i).Name == "Blood");
 
     public static int CountNamed(Engine e, string name) => e.Objects.Count(o => o.Name == name && !o.IsDestroyed);
 

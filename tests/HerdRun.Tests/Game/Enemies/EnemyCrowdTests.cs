@@ -8,17 +8,6 @@ namespace HerdRun.Tests.Game.Enemies;
 [Collection("Scenes")]
 public class EnemyCrowdTests
 {
-    private static readonly Vector3 BodyCentre = new(0, 0.55f, 0);
-
-    /// <summary>An enemy crowd built from the game's own template, its soldiers standing still unless told otherwise.</summary>
-    private static EnemyHerd EnemyCrowd(Engine e, Vector3 at, int total, float soldierSpeed = 0f, float scaleY = 1f)
-    {
-        var template = EnemyTemplates.EnemyCrowd(total, speed: 0f, soldierSpeed);
-        var crowd = e.Copy(template, at, Quaternion.Identity).Require<EnemyHerd>();
-        crowd.EnemyPrefeb!.Transform.LocalScale = new Vector3(1, scaleY, 1);
-        return crowd;
-    }
-
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
@@ -112,7 +101,7 @@ public class EnemyCrowdTests
         bullet!.Transform.Position = at;
         host.Step(2);
 
-        Assert.Equal(2, Enumerable.Range(0, soldier.ChildCount).Count(i => soldier.GetChild(i).Name == "Blood"));
+        Assert.Equal(2, Bloods(soldier));
         Assert.Equal(2, sound!.PlayCount);
         Assert.Equal("death", anim.State);
         Assert.DoesNotContain(soldier, crowd.herd);

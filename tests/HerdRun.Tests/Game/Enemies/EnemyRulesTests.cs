@@ -9,15 +9,6 @@ namespace HerdRun.Tests.Game.Enemies;
 [Collection("Scenes")]
 public class EnemyRulesTests
 {
-    private static readonly Vector3 BodyCentre = new(0, 0.55f, 0);
-    private static readonly Vector3 Away = new(0, -50, -500);
-
-    private static EnemyHerd EnemyCrowd(Engine e, Vector3 at, int total, float speed = 0f) =>
-        e.Copy(EnemyTemplates.EnemyCrowd(total, speed, soldierSpeed: 0f), at, Quaternion.Identity).Require<EnemyHerd>();
-
-    private static EnemyInstantiate Wave(Engine e, int total, int health) =>
-        e.Copy(EnemyTemplates.Wave(total, health, soldierSpeed: 0), new Vector3(0, 0, 20), Quaternion.Identity).Require<EnemyInstantiate>();
-
     private static DifferentEnemy Gunmen(Engine e, int total)
     {
         var spawner = e.Copy(EnemyTemplates.GunmanSpawner(total, gunmanSpeed: 0), new Vector3(0, 0, 40), Quaternion.Identity).Require<DifferentEnemy>();
@@ -32,8 +23,6 @@ public class EnemyRulesTests
         player.Transform.Position = at;
         return player;
     }
-
-    private static int Bloods(SceneObject o) => Enumerable.Range(0, o.ChildCount).Count(i => o.GetChild(i).Name == "Blood");
 
     [Fact]
     public void A_second_ring_adds_the_count_again_on_the_same_circle_around_where_the_crowd_now_stands()

@@ -8,14 +8,6 @@ namespace HerdRun.Tests.Game.Enemies;
 [Collection("Scenes")]
 public class WaveTests
 {
-    private static readonly Vector3 BodyCentre = new(0, 0.55f, 0);
-    private static readonly Vector3 Away = new(0, -50, -500);
-
-    /// <summary>The game's wave, placed ahead of the crowd; its soldiers stand still.</summary>
-    private static EnemyInstantiate Wave(Engine e, int total, int health = 3, float z = 20f) =>
-        e.Copy(EnemyTemplates.Wave(total, health, soldierSpeed: 0), new Vector3(0, 0, z), Quaternion.Identity)
-            .Require<EnemyInstantiate>();
-
     [Fact]
     public void The_wave_counts_a_soldier_at_its_first_touch_while_its_health_bar_steps_down_to_its_fall()
     {
@@ -55,7 +47,7 @@ public class WaveTests
         // Fell once, at exactly 0; the fourth touch only took health below it.
         Assert.Equal(-1, first.health);
         Assert.False(bar.enabled);
-        Assert.Equal(1, Enumerable.Range(0, soldiers[0].ChildCount).Count(i => soldiers[0].GetChild(i).Name == "Blood"));
+        Assert.Equal(1, Bloods(soldiers[0]));
         Assert.Equal(1, sound!.PlayCount);
 
         TouchAt(host, bullet!, soldiers[1].Transform.Position + BodyCentre);
