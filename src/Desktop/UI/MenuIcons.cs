@@ -47,8 +47,8 @@ public static class MenuIcons
         Round(-0.2f, -0.05f, 0.4f, 0.36f, rim);
         Round(-0.18f, -0.03f, 0.36f, 0.32f, skin);
         Raylib.DrawRectangleRounded(new Rectangle(P(-0.17f, 0.28f), new Vector2(0.34f, 0.14f) * s), 0.4f, 6, new Color(58, 134, 255, (int)c.A));
-        Raylib.DrawTriangle(P(-0.46f, -0.28f), P(-0.3f, -0.18f), P(-0.3f, -0.38f), c);
-        Raylib.DrawTriangle(P(0.46f, -0.28f), P(0.3f, -0.38f), P(0.3f, -0.18f), c);
+        Raylib.DrawTriangle(P(-0.46f, -0.28f), P(-0.3f, -0.18f), P(-0.3f, -0.38f), rim);
+        Raylib.DrawTriangle(P(0.46f, -0.28f), P(0.3f, -0.38f), P(0.3f, -0.18f), rim);
     }
 
     // Three rows of round-headed soldiers, the front ones bigger.

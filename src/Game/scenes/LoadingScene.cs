@@ -16,17 +16,20 @@ public static class LoadingScene
     {
         MenuStage.Build(engine, new Vector3(0, 5f, -10f), new Vector3(0, 0, 6f));
         var loading = engine.CreateObject("Loading").AddComponent<loading_handler>();
+        // The herd warming up on the road while the level loads.
+        for (int i = 0; i < 5; i++)
+            MenuStage.Figure(engine, "Runner" + i, Characters.Member, Characters.PlayerRun, new Vector3((i - 2) * 1.3f, 0, 6f + (i % 2) * 1.2f), 1.3f);
 
         var canvas = UiKit.ScreenCanvas(engine, "Screen", 10);
         TitleMark.Build(canvas, new Vector2(0, 330), 0.8f);
         var bar = canvas.CreateChild("Bar");
-        bar.AddComponent<UIRect>().Place(Top, new Vector2(0, 1500), new Vector2(760, 56));
+        bar.AddComponent<UIRect>().Place(Top, new Vector2(0, 1640), new Vector2(760, 56));
         var slider = bar.AddComponent<Slider>();
         slider.Background = Rgba.Hex(0x1f2a44, 200);
         slider.Fill = UiKit.Gold;
         var progress = canvas.AddComponent<LoadingBar>();
         progress.bar = slider;
-        progress.caption = UiKit.Label(canvas, "Caption", "Loading…", Top, new Vector2(0, 1410), new Vector2(760, 90), 60f);
+        progress.caption = UiKit.Label(canvas, "Caption", "Loading…", Top, new Vector2(0, 1550), new Vector2(760, 90), 60f);
 
         loading.instruction = InstructionPanel(canvas, loading);
         loading.instruction.SetActive(false);
@@ -38,11 +41,18 @@ public static class LoadingScene
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(880, 1100));
         UiKit.Label(card, "Title", "How to play", Top, new Vector2(0, 100), new Vector2(800, 120), 90f, UiKit.Gold);
 
-        var crowd = card.CreateChild("Crowd");
-        crowd.AddComponent<UIRect>().Place(Top, new Vector2(0, 330), new Vector2(420, 240));
+        // A strip of road on the card; the crowd follows the finger across it: that is all steering is.
+        var road = card.CreateChild("Road");
+        road.AddComponent<UIRect>().Place(Top, new Vector2(0, 450), new Vector2(760, 440));
+        UiKit.Image(road, Rgba.Hex(0xdfe9f7), roundness: 0.12f);
+        var demo = card.CreateChild("Steering");
+        demo.AddComponent<UIRect>().Place(Top, new Vector2(0, 450), new Vector2(420, 440));
+        demo.AddComponent<Sway>();
+        var crowd = demo.CreateChild("Crowd");
+        crowd.AddComponent<UIRect>().Place(Top, new Vector2(0, 110), new Vector2(400, 220));
         UiKit.Image(crowd, MenuSprites.IconCrowd);
-        var finger = card.CreateChild("Finger");
-        finger.AddComponent<UIRect>().Place(Top, new Vector2(60, 530), new Vector2(220, 220));
+        var finger = demo.CreateChild("Finger");
+        finger.AddComponent<UIRect>().Place(Top, new Vector2(0, 320), new Vector2(220, 220));
         UiKit.Image(finger, MenuSprites.IconFinger);
 
         UiKit.Label(card, "Text", Instruction, Top, new Vector2(0, 720), new Vector2(820, 80), 50f);
