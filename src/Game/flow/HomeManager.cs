@@ -83,7 +83,10 @@ public sealed class HomeManager : Behaviour
 
     public void isLevel() => LoadScene(SceneNames.Loading);
 
-    public void AdsCalling() => Log.Info("No ad manager in this build");
+    public void AdsCalling()
+    {
+        if (QuorvelSdk.instance.IsLive()) QuorvelSdk.instance!.adsCall();
+    }
 
     private void ApplySound(bool on)
     {
