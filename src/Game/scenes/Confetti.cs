@@ -54,7 +54,7 @@ public sealed class Confetti : Behaviour
                 Velocity = new Vector2(MathF.Cos(angle), -MathF.Sin(angle)) * speed,
                 Angle = Range(0, MathF.Tau),
                 Spin = Range(-9f, 9f),
-                Size = Range(18f, 34f),
+                Size = Range(26f, 46f),
                 Life = Range(2.2f, 3.4f),
                 Color = colors.Length == 0 ? Rgba.White : colors[(int)Range(0, colors.Length - 0.001f)],
             });

@@ -58,6 +58,7 @@ public static class HomeUi
     {
         var panel = UiKit.DimPanel(canvas, "Level");
         var card = UiKit.CardAt(panel, new Vector2(0, -60), new Vector2(900, 1280));
+        card.Require<UIImage>().sprite = MenuSprites.CardSolid;
         UiKit.Label(card, "Title", "Choose a level", Top, new Vector2(0, 100), new Vector2(820, 110), 84f, UiKit.Gold);
         var picker = panel.AddComponent<LevelPicker>();
         picker.home = home;
@@ -85,6 +86,7 @@ public static class HomeUi
     {
         var panel = UiKit.DimPanel(canvas, "Exit");
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(800, 560));
+        card.Require<UIImage>().sprite = MenuSprites.CardSolid;
         UiKit.Label(card, "Title", "Quit HerdRun?", Top, new Vector2(0, 130), new Vector2(740, 120), 88f);
         var yes = UiKit.Button(card, "Yes", "Yes", null, Sprites.ButtonRed, Top, new Vector2(-170, 380), new Vector2(300, 150), tapped(home.isYes), "Y", "Enter");
         var no = UiKit.Button(card, "No", "No", null, Sprites.ButtonGreen, Top, new Vector2(170, 380), new Vector2(300, 150), tapped(() => home.isClick(home.Home!)), "N", "Escape", "Space");

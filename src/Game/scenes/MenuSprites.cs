@@ -14,6 +14,8 @@ public static class MenuSprites
     public static readonly Sprite IconLevels = new("Icon-levels", Rgba.White, SpriteShape.Icon, "levels");
     public static readonly Sprite IconFinger = new("Icon-finger", Rgba.White, SpriteShape.Icon, "finger");
     public static readonly Sprite IconCrowd = new("Icon-crowd", Characters.PlayerBlue, SpriteShape.Icon, "crowd");
+    /// <summary>A card that hides the busy menu behind it.</summary>
+    public static readonly Sprite CardSolid = new("CardSolid", Rgba.Hex(0x1f2a44, 248), SpriteShape.RoundedRect, roundness: 0.18f);
     public static readonly Sprite LevelPlain = new("LevelPlain", Rgba.Hex(0x3a86ff), SpriteShape.RoundedRect, roundness: 0.35f);
     public static readonly Sprite LevelMarked = new("LevelMarked", UiKit.Gold, SpriteShape.RoundedRect, roundness: 0.35f);
 }
