@@ -11,7 +11,7 @@ public sealed partial class QuorvelSdk : Behaviour, IFallbackInitializationListe
 {
     private string zephraRewardedId = "Rewarded_Android";
     private bool isZephraRewardedLoaded;
-    public static QuorvelSdk? instance;
+    [Slot] public static QuorvelSdk? instance;
     public IBannerView? bannerView;
     // The primary network replaces these from its own thread while the main thread picks an ad: whole references only.
     public volatile IInterstitialAd? interstitialAd;

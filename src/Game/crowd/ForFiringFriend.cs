@@ -8,7 +8,7 @@ namespace HerdRun.Game;
 /// </summary>
 public sealed class ForFiringFriend : Behaviour
 {
-    public static ForFiringFriend? ins;
+    [Slot] public static ForFiringFriend? ins;
 
     /// <summary>The friend's gun, carrying an automatic gun.</summary>
     public SceneObject? Firing;

@@ -6,7 +6,7 @@ namespace HerdRun.Game;
 public sealed class FriendsSeletion : Behaviour
 {
     public SceneObject[] Friends = [];
-    public static FriendsSeletion? ins;
+    [Slot] public static FriendsSeletion? ins;
 
     public void isFirst() => Show(0);
     public void isSecond() => Show(1);

@@ -10,7 +10,7 @@ public sealed class MainPlayer : Behaviour
 
     public SceneObject? bloodPrefeb;
     public SceneObject? Pos;
-    public static MainPlayer? ins;
+    [Slot] public static MainPlayer? ins;
     public int health = 5;
 
     // A dying member lingers for its blood effect; it must not die (and lower the count) a second time.

@@ -6,7 +6,7 @@ namespace HerdRun.Game;
 public sealed class MathematicsOpreation : Behaviour
 {
     public int num;
-    public static MathematicsOpreation? ins;
+    [Slot] public static MathematicsOpreation? ins;
 
     protected override void OnFirstFrame() => ins = this;
 }

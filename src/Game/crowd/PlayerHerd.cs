@@ -10,7 +10,7 @@ namespace HerdRun.Game;
 /// </summary>
 public sealed partial class PlayerHerd : Behaviour
 {
-    public static PlayerHerd? ins;
+    [Slot] public static PlayerHerd? ins;
     public Touch touch;
     public float posX;
     public float Pos_maxX;
@@ -19,8 +19,8 @@ public sealed partial class PlayerHerd : Behaviour
     public float speed;
     public float movSpeed;
     public SceneObject[] prefab = [];
-    public static int numberOfInstances;
-    public static int numberOfFriends;
+    [Slot] public static int numberOfInstances;
+    [Slot] public static int numberOfFriends;
     public List<SceneObject> herd = new();
     public TextLabel? numberofPlayer;
     public float spacing = 2f;

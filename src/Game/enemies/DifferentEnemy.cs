@@ -9,7 +9,7 @@ namespace HerdRun.Game;
 public sealed class DifferentEnemy : Behaviour
 {
     /// <summary>The spawner its gunmen report to.</summary>
-    public static DifferentEnemy? ins;
+    [Slot] public static DifferentEnemy? ins;
 
     public SceneObject? cubePrefab;
     public SceneObject? pos;

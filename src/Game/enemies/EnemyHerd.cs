@@ -10,7 +10,7 @@ namespace HerdRun.Game;
 public sealed class EnemyHerd : Behaviour
 {
     /// <summary>The crowd every crowd soldier reports to: the one that started last.</summary>
-    public static EnemyHerd? instance;
+    [Slot] public static EnemyHerd? instance;
 
     public List<SceneObject> herd = new();
     public SceneObject? EnemyPrefeb;

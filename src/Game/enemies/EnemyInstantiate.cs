@@ -12,7 +12,7 @@ namespace HerdRun.Game;
 public sealed class EnemyInstantiate : Behaviour
 {
     /// <summary>The wave its soldiers report to.</summary>
-    public static EnemyInstantiate? ins;
+    [Slot] public static EnemyInstantiate? ins;
 
     public SceneObject? cubePrefab;
     public SceneObject? pos;

@@ -12,7 +12,7 @@ public sealed class GameManager : Behaviour
     public SceneObject LevelComplete = null!;
     public SceneObject LevelFailed = null!;
     public SceneObject PausePanel = null!;
-    public static GameManager? instance;
+    [Slot] public static GameManager? instance;
     /// <summary>Set in the scene; no behaviour reads it, and it stays for the scene's assets.</summary>
     public SceneObject? playerScript;
     public SceneObject MissionComplete = null!;

@@ -8,7 +8,7 @@ namespace HerdRun.Game;
 /// </summary>
 public sealed class HomeManager : Behaviour
 {
-    public static HomeManager? instance;
+    [Slot] public static HomeManager? instance;
 
     public SceneObject? Home;
     public SceneObject? Level;

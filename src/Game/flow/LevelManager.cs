@@ -7,7 +7,7 @@ namespace HerdRun.Game;
 public sealed class LevelManager : Behaviour
 {
     public SceneObject[] levels = [];
-    public static LevelManager? ins;
+    [Slot] public static LevelManager? ins;
     public int num;
     /// <summary>Per level, why its file was refused (it plays the plain road instead), or null.</summary>
     public string?[] refusals = [];

@@ -8,7 +8,7 @@ namespace HerdRun.Game;
 /// </summary>
 public sealed class MusicHandler : Behaviour
 {
-    public static MusicHandler? instance;
+    [Slot] public static MusicHandler? instance;
 
     protected override void OnCreated()
     {

@@ -5,7 +5,7 @@ namespace HerdRun.Game;
 /// <summary>The level's one effect player: every short sound goes through its single source.</summary>
 public sealed class SoundManager : Behaviour
 {
-    public static SoundManager? ins;
+    [Slot] public static SoundManager? ins;
 
     public AudioSource? audioSource;
     public AudioClip? Death;

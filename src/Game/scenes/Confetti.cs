@@ -22,7 +22,7 @@ public sealed class Confetti : Behaviour
         public Rgba Color;
     }
 
-    public static Confetti? ins;
+    [Slot] public static Confetti? ins;
 
     public int perBurst = 140;
     public float gravity = 900f;
