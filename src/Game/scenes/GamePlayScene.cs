@@ -65,6 +65,10 @@ public static class GamePlayScene
         trigger.Center = new Vector3(0, 1f, 0);
         trigger.Layer = GameLayers.Crowd;
 
+        // Ahead of the crowd's own behaviour, so it sees a gate before the gate acts.
+        var pop = o.AddComponent<GatePop>();
+        pop.label = Parts.WorldLabel(o, "GatePop", "", new Vector3(0, 5f, 0), new Vector2(360, 150), 0.016f, 120f, Rgba.White);
+
         var herd = o.AddComponent<PlayerHerd>();
         herd.Pos_minX = -BoundX;
         herd.Pos_maxX = BoundX;
