@@ -21,6 +21,7 @@ public static class GamePlayUi
         hud.levelLabel = UiKit.Label(levelPill, "LevelNumber", "Level 1", Centre, Vector2.Zero, new Vector2(360, 110), 64f);
 
         ProgressBar(canvas);
+        Hints(canvas);
         game.playBtn = PlayButton(canvas, game);
 
         hud.pauseButton = UiKit.Button(canvas, "PauseButton", "", Sprites.IconPause, UiKit.Grey, TopRight, new Vector2(-100, 110), new Vector2(130, 130), game.isPause, "Escape", "P").Object;
@@ -34,6 +35,17 @@ public static class GamePlayUi
         var party = UiKit.ScreenCanvas(engine, "Celebration", 30);
         party.AddComponent<UIRect>().Stretch();
         party.AddComponent<Confetti>();
+    }
+
+    // Under the progress bar, above the crowd and its counter.
+    private static void Hints(SceneObject canvas)
+    {
+        var panel = canvas.CreateChild("HintPanel");
+        panel.AddComponent<UIRect>().Place(Top, new Vector2(0, 400), new Vector2(1000, 130));
+        UiKit.Image(panel, Rgba.Hex(0x1e2a44, 200), roundness: 0.5f);
+        var hints = canvas.AddComponent<HintPanel>();
+        hints.panel = panel;
+        hints.label = UiKit.Label(panel, "Text", "", Centre, Vector2.Zero, new Vector2(hints.width, 130), hints.fontSize);
     }
 
     // Between two discs with this level's number and the next one's, filled as the crowd runs to the finish.

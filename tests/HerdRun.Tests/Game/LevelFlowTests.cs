@@ -80,6 +80,31 @@ public sealed class LevelFlowTests
     }
 
     [Fact]
+    public void A_teaching_hint_shows_on_the_screen_as_the_crowd_nears_it_and_goes_once_past()
+    {
+        using var f = new GameFixture(level: 1);
+        var panel = f.Engine.Objects.Single(o => o.Name == "HintPanel");
+        var text = panel.GetComponentInChildren<TextLabel>()!;
+        Assert.False(panel.ActiveSelf); // the play button says what to do first
+        f.Game.isGamePlay();
+        f.Host.Step();
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal("Red gates take soldiers away", text.text);
+
+        // Level 2's second hint stands at 120: shown on the way up to it, gone well past it.
+        var seen = new HashSet<string>();
+        f.Host.StepUntil(() =>
+        {
+            if (panel.ActiveSelf) seen.Add(text.text);
+            return f.Crowd.Transform.Position.Z > 160;
+        }, 20f);
+        Assert.Contains("Bigger red crowd ahead? Go around it!", seen);
+        Assert.False(panel.ActiveSelf);
+        // A long hint takes a font that fits the panel on one line.
+        Assert.True(HerdRun.Game.Scenes.HintPanel.FittingSize("Bigger red crowd ahead? Go around it!", 940, 58) < 58);
+    }
+
+    [Fact]
     public void Effects_stay_silent_while_the_sound_switch_was_never_stored()
     {
         using var f = new GameFixture(sound: false);

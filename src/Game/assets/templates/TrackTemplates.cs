@@ -94,16 +94,13 @@ public static class TrackTemplates
         return finish;
     }
 
-    /// <summary>A floating hint that goes away by itself after <paramref name="life"/> seconds.</summary>
+    /// <summary>A teaching hint where what it explains stands; the screen shows it as the crowd nears. It goes by itself after <paramref name="life"/> seconds.</summary>
     public static SceneObject Hint(SceneObject level, string text, Vector3 at, float life)
     {
         var hint = level.CreateChild("Hint");
         hint.Transform.LocalPosition = at;
         hint.AddComponent<Life_Script>().life = life;
-        var label = Parts.WorldLabel(hint, "Text", text, Vector3.Zero, new Vector2(700, 140), 0.02f, 72f, Rgba.White, Rgba.Hex(0x1e2a44, 170));
-        var near = hint.AddComponent<NearLabel>();
-        near.label = label.Object.Parent;
-        near.range = 70f;
+        hint.AddComponent<ScreenHint>().text = text;
         return hint;
     }
 
