@@ -10,6 +10,9 @@ public sealed partial class PlayerHerd
     public const float GridHeight = -0.017f;
     public const float GameCompleteDelay = 2f;
 
+    /// <summary>The count the counter showed as the level-complete panel opened, before the last member goes; the panel's number.</summary>
+    public int BroughtHome { get; private set; } = -1;
+
     protected override void OnTriggerEntered(TriggerVolume other)
     {
         var o = other.Object;
@@ -165,6 +168,7 @@ public sealed partial class PlayerHerd
         var game = GameManager.instance.IsLive() ? GameManager.instance : null;
         game?.MissionComplete?.SetActive(false);
         game?.LevelComplete?.SetActive(true);
+        BroughtHome = numberOfInstances;
         // The last soldier standing stays: a won level must not turn into an empty, failed crowd.
         if (newMemeber is { } last && herd.Count > 1)
         {

@@ -52,7 +52,24 @@ public static class GamePlayScene
 
         var game = engine.CreateObject("GameManager").AddComponent<GameManager>();
         game.playerScript = crowd.Object;
-        GamePlayUi.Build(engine, game);
+        GamePlayUi.Build(engine, game, EventSounds(engine));
+    }
+
+    private static EventSounds EventSounds(Engine engine)
+    {
+        var o = engine.CreateObject("EventSounds");
+        AudioSource Source(AudioClip clip)
+        {
+            var source = o.AddComponent<AudioSource>();
+            source.clip = clip;
+            return source;
+        }
+        var sounds = o.AddComponent<EventSounds>();
+        sounds.friendJoined = Source(GameSounds.FriendJoined);
+        sounds.waveCleared = Source(GameSounds.WaveCleared);
+        sounds.levelFailed = Source(GameSounds.LevelFailed);
+        sounds.button = Source(MenuSounds.Tap);
+        return sounds;
     }
 
     private static PlayerHerd BuildCrowd(Engine engine, SceneObject member, SceneObject blood)

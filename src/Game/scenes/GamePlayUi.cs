@@ -10,10 +10,12 @@ public static class GamePlayUi
     private static readonly Vector2 TopRight = new(1f, 0f);
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
 
-    public static void Build(Engine engine, GameManager game)
+    public static void Build(Engine engine, GameManager game, EventSounds? sounds = null)
     {
         var canvas = UiKit.ScreenCanvas(engine, "Screen", 10);
         var hud = canvas.AddComponent<LevelHud>();
+        // Every button is heard as it is pressed.
+        Func<Action, Action> tapped = sounds is null ? a => a : sounds.Tapped;
 
         var levelPill = canvas.CreateChild("LevelPill");
         levelPill.AddComponent<UIRect>().Place(Top, new Vector2(0, 110), new Vector2(360, 110));
@@ -22,14 +24,14 @@ public static class GamePlayUi
 
         ProgressBar(canvas);
         Hints(canvas);
-        game.playBtn = PlayButton(canvas, game);
+        game.playBtn = PlayButton(canvas, game, tapped);
 
-        hud.pauseButton = UiKit.Button(canvas, "PauseButton", "", Sprites.IconPause, UiKit.Grey, TopRight, new Vector2(-100, 110), new Vector2(130, 130), game.isPause, "Escape", "P").Object;
+        hud.pauseButton = UiKit.Button(canvas, "PauseButton", "", Sprites.IconPause, UiKit.Grey, TopRight, new Vector2(-100, 110), new Vector2(130, 130), tapped(game.isPause), "Escape", "P").Object;
 
         game.MissionComplete = MissionBanner(canvas);
-        game.PausePanel = PausePanel(canvas, game);
-        game.LevelComplete = CompletePanel(canvas, game, hud);
-        game.LevelFailed = FailedPanel(canvas, game, hud);
+        game.PausePanel = PausePanel(canvas, game, tapped);
+        game.LevelComplete = CompletePanel(canvas, game, hud, tapped);
+        game.LevelFailed = FailedPanel(canvas, game, hud, tapped);
 
         // Over every panel, and never in the way of a press.
         var party = UiKit.ScreenCanvas(engine, "Celebration", 30);
@@ -73,13 +75,13 @@ public static class GamePlayUi
     }
 
     // A big pill low on the screen: taps elsewhere steer without starting the run.
-    private static SceneObject PlayButton(SceneObject canvas, GameManager game)
+    private static SceneObject PlayButton(SceneObject canvas, GameManager game, Func<Action, Action> tapped)
     {
         var play = canvas.CreateChild("PlayButton");
         play.AddComponent<UIRect>().Place(Centre, new Vector2(0, 640), new Vector2(640, 190));
         UiKit.Image(play, Sprites.ButtonGreen);
         var button = play.AddComponent<UIButton>();
-        button.onClick = game.isGamePlay;
+        button.onClick = tapped(game.isGamePlay);
         button.Shortcuts = ["Space", "Enter"];
         var icon = play.CreateChild("Icon");
         icon.AddComponent<UIRect>().Place(new Vector2(0, 0.5f), new Vector2(110, 0), new Vector2(110, 110));
@@ -98,21 +100,21 @@ public static class GamePlayUi
         return banner;
     }
 
-    private static SceneObject PausePanel(SceneObject canvas, GameManager game)
+    private static SceneObject PausePanel(SceneObject canvas, GameManager game, Func<Action, Action> tapped)
     {
         var panel = UiKit.DimPanel(canvas, "PausePanel");
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(760, 820));
         UiKit.Label(card, "Title", "Paused", Top, new Vector2(0, 110), new Vector2(700, 120), 96f);
         UiKit.PopIn(panel, [
-            UiKit.Button(card, "Resume", "Resume", Sprites.IconPlay, Sprites.ButtonGreen, Top, new Vector2(0, 320), new Vector2(560, 150), game.isResume, "Space", "Enter", "Escape", "P").Object,
-            UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 500), new Vector2(560, 150), game.isRetry, "R").Object,
-            UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 680), new Vector2(560, 150), game.isHome, "H").Object,
+            UiKit.Button(card, "Resume", "Resume", Sprites.IconPlay, Sprites.ButtonGreen, Top, new Vector2(0, 320), new Vector2(560, 150), tapped(game.isResume), "Space", "Enter", "Escape", "P").Object,
+            UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 500), new Vector2(560, 150), tapped(game.isRetry), "R").Object,
+            UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 680), new Vector2(560, 150), tapped(game.isHome), "H").Object,
         ]);
         panel.SetActive(false);
         return panel;
     }
 
-    private static SceneObject CompletePanel(SceneObject canvas, GameManager game, LevelHud hud)
+    private static SceneObject CompletePanel(SceneObject canvas, GameManager game, LevelHud hud, Func<Action, Action> tapped)
     {
         var panel = UiKit.DimPanel(canvas, "LevelComplete");
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(820, 900));
@@ -122,23 +124,24 @@ public static class GamePlayUi
         hud.completeTitle = UiKit.Label(card, "Title", "Level complete!", Top, new Vector2(0, 170), new Vector2(780, 120), 84f, UiKit.Gold);
         hud.completeCount = UiKit.Label(card, "Count", "", Top, new Vector2(0, 270), new Vector2(780, 80), 52f);
         UiKit.PopIn(panel, [
-            UiKit.Button(card, "Next", "Next level", Sprites.IconNext, Sprites.ButtonGreen, Top, new Vector2(0, 430), new Vector2(600, 160), game.Next, "Space", "Enter", "N").Object,
-            UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 620), new Vector2(600, 140), game.isRetry, "R").Object,
+            UiKit.Button(card, "Next", "Next level", Sprites.IconNext, Sprites.ButtonGreen, Top, new Vector2(0, 430), new Vector2(600, 160), tapped(game.Next), "Space", "Enter", "N").Object,
+            UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 620), new Vector2(600, 140), tapped(game.isRetry), "R").Object,
             UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 790), new Vector2(600, 120), game.AdsCalling).Object,
         ]);
         panel.SetActive(false);
         return panel;
     }
 
-    private static SceneObject FailedPanel(SceneObject canvas, GameManager game, LevelHud hud)
+    private static SceneObject FailedPanel(SceneObject canvas, GameManager game, LevelHud hud, Func<Action, Action> tapped)
     {
         var panel = UiKit.DimPanel(canvas, "LevelFailed");
         var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(820, 860));
+        panel.AddComponent<FailureBeat>().card = card;
         hud.failedTitle = UiKit.Label(card, "Title", "Level failed", Top, new Vector2(0, 120), new Vector2(780, 120), 88f, Rgba.Hex(0xff6b5e));
         UiKit.Label(card, "Why", "Your crowd ran out of soldiers", Top, new Vector2(0, 230), new Vector2(780, 80), 46f);
         UiKit.PopIn(panel, [
-            UiKit.Button(card, "Retry", "Try again", Sprites.IconRetry, Sprites.ButtonGreen, Top, new Vector2(0, 400), new Vector2(600, 160), game.isRetry, "Space", "Enter", "R").Object,
-            UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 590), new Vector2(600, 140), game.isHome, "H").Object,
+            UiKit.Button(card, "Retry", "Try again", Sprites.IconRetry, Sprites.ButtonGreen, Top, new Vector2(0, 400), new Vector2(600, 160), tapped(game.isRetry), "Space", "Enter", "R").Object,
+            UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 590), new Vector2(600, 140), tapped(game.isHome), "H").Object,
             UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 760), new Vector2(600, 120), game.AdsCalling).Object,
         ]);
         panel.SetActive(false);

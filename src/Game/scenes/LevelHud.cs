@@ -11,6 +11,9 @@ public sealed class LevelHud : Behaviour
     public TextLabel? completeCount;
     public TextLabel? failedTitle;
     public SceneObject? pauseButton;
+    public float countUpSeconds = 1f;
+
+    [NotCopied] private float _countingFor;
 
     protected override void OnFrame()
     {
@@ -26,7 +29,22 @@ public sealed class LevelHud : Behaviour
             bool over = game.LevelComplete is { ActiveSelf: true } || game.LevelFailed is { ActiveSelf: true };
             if (pauseButton.ActiveSelf == over) pauseButton.SetActive(!over);
         }
-        if (completeCount is not null && PlayerHerd.ins.IsLive())
-            completeCount.text = PlayerHerd.ins!.herd.Count.ToString(CultureInfo.InvariantCulture) + " soldiers made it";
+        CountUp();
+    }
+
+    // The soldiers brought home count up on the complete panel; the crowd's own counter gives way to it.
+    private void CountUp()
+    {
+        if (completeCount is null || !PlayerHerd.ins.IsLive() || GameManager.instance is not { } game || !game.IsLive()) return;
+        var crowd = PlayerHerd.ins!;
+        if (!game.LevelComplete.ActiveSelf || crowd.BroughtHome < 0)
+        {
+            _countingFor = 0;
+            return;
+        }
+        if (crowd.numberofPlayer?.Object.Parent is { ActiveSelf: true } counter) counter.SetActive(false);
+        _countingFor += Time.RealFrameTime;
+        int shown = (int)MathF.Round(crowd.BroughtHome * Math.Clamp(_countingFor / countUpSeconds, 0f, 1f));
+        completeCount.text = shown.ToString(CultureInfo.InvariantCulture) + (crowd.BroughtHome == 1 ? " soldier made it" : " soldiers made it");
     }
 }

@@ -94,6 +94,9 @@ public static class EnemyTemplates
         sphere.AddComponent<ForFalseAnimation>();
         sphere.SetActive(false);
         herd.Sphere = sphere;
+        var fades = crowd.AddComponent<PassedCrowdFades>();
+        fades.label = herd.totalEnemies.Object.Parent;
+        fades.disc = disc;
         return crowd;
     }
 
@@ -175,7 +178,7 @@ public static class EnemyTemplates
         var caption = back.CreateChild("Caption");
         caption.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(700, 50));
         var title = caption.AddComponent<TextLabel>();
-        title.text = "SOLDIERS LEFT";
+        title.text = "ENEMIES LEFT";
         title.FontSize = 38;
 
         var bar = back.CreateChild("Slider");
