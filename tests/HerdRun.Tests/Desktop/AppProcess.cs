@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace HerdRun.Tests.Desktop;
 
 /// <summary>Where the built app is, for the tests that launch it as a process of its own.</summary>
@@ -29,5 +31,23 @@ internal static class AppProcess
             File.Copy(file, System.IO.Path.Combine(folder, "levels", System.IO.Path.GetFileName(file)));
         Directory.CreateSymbolicLink(System.IO.Path.Combine(folder, "runtimes"), System.IO.Path.Combine(from, "runtimes"));
         return System.IO.Path.Combine(folder, "HerdRun.dll");
+    }
+
+    /// <summary>Runs the app at <paramref name="app"/> to its end (two minutes at most), its environment first changed by <paramref name="setUp"/>.</summary>
+    public static (int ExitCode, string Stdout, string Stderr) Run(string app, IEnumerable<string> args, Action<ProcessStartInfo>? setUp = null)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add(app);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        setUp?.Invoke(start);
+        using var p = Process.Start(start)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(120_000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException("the app did not exit within two minutes");
+        }
+        return (p.ExitCode, stdout.Result, stderr.Result);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Text.Json;
 
 namespace HerdRun.Tests.Desktop;
@@ -96,17 +95,7 @@ public sealed class HeadlessProcessTests : IDisposable
 
     private static (int ExitCode, string Stdout, string[] StderrLines) RunApp(string app, params string[] args)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(app);
-        foreach (var a in args) start.ArgumentList.Add(a);
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not exit within two minutes");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        var (exitCode, stdout, stderr) = AppProcess.Run(app, args);
+        return (exitCode, stdout, stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
     }
 }

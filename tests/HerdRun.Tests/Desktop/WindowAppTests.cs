@@ -67,24 +67,15 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
 
     private static (int ExitCode, string Stdout, string Stderr) RunApp(string[] args, bool removeDisplay, Dictionary<string, string?>? env = null)
     {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(AppProcess.Path());
-        foreach (var a in args) start.ArgumentList.Add(a);
-        if (removeDisplay)
+        return AppProcess.Run(AppProcess.Path(), args, start =>
         {
-            start.Environment.Remove("DISPLAY");
-            start.Environment.Remove("WAYLAND_DISPLAY");
-        }
-        foreach (var (name, value) in env ?? [])
-            if (value is not null) start.Environment[name] = value;
-        using var p = Process.Start(start)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the app did not exit within two minutes");
-        }
-        return (p.ExitCode, stdout.Result, stderr.Result);
+            if (removeDisplay)
+            {
+                start.Environment.Remove("DISPLAY");
+                start.Environment.Remove("WAYLAND_DISPLAY");
+            }
+            foreach (var (name, value) in env ?? [])
+                if (value is not null) start.Environment[name] = value;
+        });
     }
 }
