@@ -27,7 +27,13 @@ public sealed class Engine
     private readonly Dictionary<Type, List<Component>> _registry = new();
     private readonly List<object> _destroyQueue = new();
     // Soonest first, so a frame looks only at the destroys that are due.
-    private readonly PriorityQueue<object, double> _delayedDestroys = new();
+    private readonly PriorityQueue<(object Target, int Life), double> _delayedDestroys = new();
+    // Destroyed copies of recycled templates wait here until a sweep has taken them out of every list,
+    // then stand ready by template for the next copy.
+    private readonly List<SceneObject> _awaitingSweep = new();
+    private readonly Dictionary<SceneObject, Stack<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
+    private readonly Stack<List<SceneObject>> _wakeLists = new();
+    private const int RecycleSweepCount = 1024;
     private readonly List<SceneObject> _builtThisLoad = new();
     private const int StageCount = (int)FrameStage.EndOfFrame + 1;
     private readonly List<Type>[] _stageKinds = Enumerable.Range(0, StageCount).Select(_ => new List<Type>()).ToArray();
@@ -245,7 +251,8 @@ public sealed class Engine
     /// <summary>A deep copy of <paramref name="original"/>'s tree, placed at a world position and rotation.</summary>
     public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
-        var copy = ObjectCopier.CopyTree(original, this, () => _nextObjectId++);
+        var copy = Reuse(original) ?? ObjectCopier.CopyTree(original, this, _nextId);
+        if (original.IsTemplate && original.RecycleCopies) copy.RecycledFrom = original;
         if (parent is not null) parent.Transform.AttachChildSilently(copy.Transform);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
@@ -254,6 +261,20 @@ public sealed class Engine
         else WakeTree(copy);
         return copy;
     }
+
+    private Func<long> _nextId => _takeId ??= () => _nextObjectId++;
+    private Func<long>? _takeId;
+
+    private SceneObject? Reuse(SceneObject original)
+    {
+        if (!original.IsTemplate || !original.RecycleCopies || !_recycled.TryGetValue(original, out var ready)) return null;
+        while (ready.TryPop(out var shell))
+            if (ObjectCopier.Refill(original, shell, _nextId)) return shell;
+        return null;
+    }
+
+    /// <summary>Copies of recycled templates waiting for their next life, all templates together.</summary>
+    public int RecycledReady => _recycled.Values.Sum(s => s.Count);
 
     /// <summary>The first active object with the tag, in scene order; null when there is none.</summary>
     public SceneObject? FindWithTag(string tag) => Tags.First(tag);
@@ -283,9 +304,12 @@ public sealed class Engine
 
     private void WakeTree(SceneObject root)
     {
-        var all = new List<SceneObject>();
+        // Created calls may copy again, so each waking takes a list of its own from the stack.
+        var all = _wakeLists.TryPop(out var spare) ? spare : new List<SceneObject>();
         CollectTree(root, all);
         WakeAll(all);
+        all.Clear();
+        _wakeLists.Push(all);
     }
 
     private void WakeObject(SceneObject o) => WakeAll([o]);
@@ -370,7 +394,7 @@ public sealed class Engine
     public void Destroy(SceneObject? target, float delay = 0f)
     {
         if (target is null || target.IsDestroyed || target.IsTemplate) return;
-        if (delay > 0f) { _delayedDestroys.Enqueue(target, Time.GameClock + delay); return; }
+        if (delay > 0f) { _delayedDestroys.Enqueue((target, target.Life), Time.GameClock + delay); return; }
         if (target.DestroyQueued) return;
         target.DestroyQueued = true;
         _destroyQueue.Add(target);
@@ -380,19 +404,22 @@ public sealed class Engine
     public void Destroy(Component? target, float delay = 0f)
     {
         if (target is null || target.IsDestroyed || target.Object.IsTemplate) return;
-        if (delay > 0f) { _delayedDestroys.Enqueue(target, Time.GameClock + delay); return; }
+        if (delay > 0f) { _delayedDestroys.Enqueue((target, target.Object.Life), Time.GameClock + delay); return; }
         if (target.DestroyQueued) return;
         target.DestroyQueued = true;
         _destroyQueue.Add(target);
     }
 
+    private static int LifeOf(object target) => target is SceneObject o ? o.Life : ((Component)target).Object.Life;
+
     private void RunDestroys()
     {
         double now = Time.GameClock + 1e-9;
-        while (_delayedDestroys.TryPeek(out var target, out var due) && due <= now)
+        while (_delayedDestroys.TryPeek(out var entry, out var due) && due <= now)
         {
             _delayedDestroys.Dequeue();
-            _destroyQueue.Add(target);
+            // A destroy asked for in a recycled copy's earlier life is already done.
+            if (entry.Life == LifeOf(entry.Target)) _destroyQueue.Add(entry.Target);
         }
         // Destroyed calls may ask for more destroys; those happen in this same pass.
         for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
@@ -406,7 +433,8 @@ public sealed class Engine
             }
         }
         // Lists skip destroyed entries; sweeping them out every frame would cost more than it saves.
-        if (_destroyedSinceCompact > 512 + _objects.Count / 4) Compact();
+        // A volley of recycled copies that ended together is worth a sweep of its own.
+        if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count >= RecycleSweepCount) Compact();
     }
 
     private void DestroyNow(SceneObject root)
@@ -414,6 +442,7 @@ public sealed class Engine
         if (root.IsDestroyed) return;
         DestroyTreeCalls(root);
         root.Transform.DetachFromParentSilently();
+        if (root.RecycledFrom is not null && ObjectCopier.CanRecycle(root)) _awaitingSweep.Add(root);
     }
 
     private void DestroyTreeCalls(SceneObject o)
@@ -463,6 +492,14 @@ public sealed class Engine
         foreach (var list in _registry.Values) list.RemoveAll(c => c.IsDestroyed || c.Object.IsDestroyed);
         Physics.Compact();
         Tags.Compact();
+        // Swept out of every list: the recycled copies can live again.
+        foreach (var o in _awaitingSweep)
+        {
+            if (!_recycled.TryGetValue(o.RecycledFrom!, out var ready)) _recycled[o.RecycledFrom!] = ready = new Stack<SceneObject>();
+            o.RecycledFrom = null;
+            ready.Push(o);
+        }
+        _awaitingSweep.Clear();
     }
 
     // ---------------------------------------------------------------------------------------------
@@ -483,7 +520,7 @@ public sealed class Engine
         foreach (var o in _objects.ToArray())
             if (o.Parent is null && !o.SurvivesSceneLoad) DestroyNow(o);
         // What was due later went with the old scene; kept-across-scenes objects keep their timers.
-        var kept = _delayedDestroys.UnorderedItems.Where(d => d.Element is not (SceneObject { IsDestroyed: true } or Component { IsDestroyed: true })).ToList();
+        var kept = _delayedDestroys.UnorderedItems.Where(d => d.Element.Target is not (SceneObject { IsDestroyed: true } or Component { IsDestroyed: true })).ToList();
         _delayedDestroys.Clear();
         foreach (var (target, due) in kept) _delayedDestroys.Enqueue(target, due);
         _destroyQueue.RemoveAll(t => t is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true });

@@ -9,21 +9,28 @@ public abstract class TriggerVolume : Component
     public Vector3 Center;
     public int Layer;
 
-    [NotCopied] internal long Uid;
+    [NotCopied, ResetOnReuse] internal long Uid;
 
     // The world shape of the last step, kept while nothing it was worked out from has changed: the volume's
     // own numbers, its object's transform and its parent's (a root's or a root's child's only: deeper chains
     // are worked out every step).
-    [NotCopied] private VolumeShape _shape;
-    [NotCopied] private bool _shapeKept;
-    [NotCopied] private Vector3 _shapeCenter;
-    [NotCopied] private int _shapeLayer;
-    [NotCopied] private Vector3 _shapeSize;
-    [NotCopied] private Transform? _shapeParent;
-    [NotCopied] private int _shapeVersion;
-    [NotCopied] private int _shapeParentVersion;
+    [NotCopied, ResetOnReuse] private VolumeShape _shape;
+    [NotCopied, ResetOnReuse] private bool _shapeKept;
+    [NotCopied, ResetOnReuse] private Vector3 _shapeCenter;
+    [NotCopied, ResetOnReuse] private int _shapeLayer;
+    [NotCopied, ResetOnReuse] private Vector3 _shapeSize;
+    [NotCopied, ResetOnReuse] private Transform? _shapeParent;
+    [NotCopied, ResetOnReuse] private int _shapeVersion;
+    [NotCopied, ResetOnReuse] private int _shapeParentVersion;
 
     internal abstract VolumeShape WorldShape();
+
+    internal override void ResetForReuse(bool enabled)
+    {
+        base.ResetForReuse(enabled);
+        _shapeKept = false;
+        _shapeParent = null;
+    }
 
     /// <summary>The numbers of the volume's own shape besides its centre and layer (a radius, a size).</summary>
     private protected abstract Vector3 SizeNumbers { get; }

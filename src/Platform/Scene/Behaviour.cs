@@ -61,11 +61,24 @@ public abstract class Behaviour : Component
     protected GameLog Log => Engine.Log;
 
     /// <summary>Starts a timed routine; it runs at once up to its first wait.</summary>
-    protected void StartRoutine(IEnumerator routine) => Engine.Routines.Start(this, routine);
+    protected void StartRoutine(IEnumerator routine)
+    {
+        Object.UsedTimers = true;
+        Engine.Routines.Start(this, routine);
+    }
 
     /// <summary>Calls the named method of this behaviour after <paramref name="firstDelay"/>, then every <paramref name="period"/> scaled seconds.</summary>
-    protected void RepeatCall(string methodName, float firstDelay, float period) =>
+    protected void RepeatCall(string methodName, float firstDelay, float period)
+    {
+        Object.UsedTimers = true;
         Engine.Repeats.Add(this, methodName, firstDelay, period);
+    }
+
+    internal override void ResetForReuse(bool enabled)
+    {
+        base.ResetForReuse(enabled);
+        CreatedCalled = Started = EnabledCalled = PendingFirstFrame = false;
+    }
 
     protected SceneObject Copy(SceneObject original) => Engine.Copy(original);
 

@@ -4,6 +4,10 @@ namespace HerdRun.Platform;
 [AttributeUsage(AttributeTargets.Field)]
 public sealed class NotCopiedAttribute : Attribute;
 
+/// <summary>Marks a field that is not copied but that the component's own reset clears when a recycled copy starts again.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+internal sealed class ResetOnReuseAttribute : Attribute;
+
 /// <summary>A part of a scene object: a shape, a volume, a sound source, a behaviour, ...</summary>
 public abstract class Component
 {
@@ -30,6 +34,14 @@ public abstract class Component
     public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object.ActiveInHierarchy && !Object.IsDestroyed && !Object.IsTemplate;
 
     internal void SetEnabledSilently(bool value) => _enabled = value;
+
+    /// <summary>A recycled component starts its new life as a fresh one would; its fields are copied over after.</summary>
+    internal virtual void ResetForReuse(bool enabled)
+    {
+        IsDestroyed = false;
+        DestroyQueued = false;
+        _enabled = enabled;
+    }
 
     private protected virtual void OnEnabledFlagChanged() { }
 

@@ -29,6 +29,78 @@ internal static class ObjectCopier
         }
     }
 
+    /// <summary>
+    /// Refills a destroyed copy of <paramref name="original"/> so it stands exactly as a fresh copy would; false
+    /// (and nothing changed) when the template's tree no longer has the shell's shape.
+    /// </summary>
+    public static bool Refill(SceneObject original, SceneObject shell, Func<long> nextId)
+    {
+        if (!SameShape(original, shell)) return false;
+        var map = _map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var pairs = _pairs ??= new List<(Component From, Component To)>();
+        try
+        {
+            RefillObjects(original, shell, nextId, map, pairs);
+            foreach (var (from, to) in pairs) CopyFields(from, to, map);
+            return true;
+        }
+        finally
+        {
+            map.Clear();
+            pairs.Clear();
+        }
+    }
+
+    private static bool SameShape(SceneObject src, SceneObject dst)
+    {
+        if (src.ChildCount != dst.ChildCount) return false;
+        var dstComps = dst.Components;
+        int k = 0;
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            if (k >= dstComps.Count || dstComps[k].GetType() != c.GetType()) return false;
+            k++;
+        }
+        if (k != dstComps.Count) return false;
+        for (int i = 0; i < src.ChildCount; i++)
+            if (!SameShape(src.GetChild(i), dst.GetChild(i))) return false;
+        return true;
+    }
+
+    private static void RefillObjects(SceneObject src, SceneObject dst, Func<long> nextId,
+        Dictionary<object, object> map, List<(Component, Component)> pairs)
+    {
+        dst.ResetForReuse(src, nextId());
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        int k = 0;
+        foreach (var c in src.Components)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = dst.Components[k++];
+            copy.ResetForReuse(c.enabled);
+            map[c] = copy;
+            pairs.Add((c, copy));
+        }
+        for (int i = 0; i < src.ChildCount; i++)
+            RefillObjects(src.GetChild(i), dst.GetChild(i), nextId, map, pairs);
+    }
+
+    /// <summary>Whether every component of the tree starts a recycled life exactly as a fresh copy.</summary>
+    public static bool CanRecycle(SceneObject o)
+    {
+        if (o.UsedTimers) return false;
+        foreach (var c in o.Components)
+            if (!TypeFacts.Of(c.GetType()).Recyclable) return false;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (!CanRecycle(o.GetChild(i))) return false;
+        return true;
+    }
+
     private static SceneObject CloneObjects(SceneObject src, Engine engine, Func<long> nextId,
         Dictionary<object, object> map, List<(Component, Component)> pairs)
     {

@@ -33,6 +33,19 @@ public sealed class SceneObject
     internal bool Awake { get; set; }
     internal bool SurvivesSceneLoad { get; set; }
     internal bool DestroyQueued { get; set; }
+    /// <summary>Counts the lives of a recycled copy, so a destroy asked for in an earlier life can't end a later one.</summary>
+    internal int Life { get; set; }
+    /// <summary>The template this copy came from, when that template's copies are recycled.</summary>
+    internal SceneObject? RecycledFrom { get; set; }
+    /// <summary>A routine, a repeating call or a tween was started on this object: something outside may still hold it.</summary>
+    internal bool UsedTimers { get; set; }
+
+    /// <summary>
+    /// On a template: its copies may be recycled once destroyed, by the same copy and destroy calls. Only for
+    /// templates whose copies nothing holds on to after their end (shots, sparks), and whose components keep
+    /// no state of their own beyond their copied fields; copies that break either rule are simply not recycled.
+    /// </summary>
+    public bool RecycleCopies { get; set; }
 
     public IReadOnlyList<Component> Components => _components;
 
@@ -90,6 +103,22 @@ public sealed class SceneObject
     }
 
     internal void RemoveComponent(Component c) => _components.Remove(c);
+
+    /// <summary>Makes a destroyed copy stand as a fresh copy of <paramref name="src"/> would, before it wakes again.</summary>
+    internal void ResetForReuse(SceneObject src, long id)
+    {
+        Name = src.Name;
+        Id = id;
+        IsDestroyed = false;
+        DestroyQueued = false;
+        Awake = false;
+        SurvivesSceneLoad = false;
+        UsedTimers = false;
+        Life++;
+        _tag = src._tag;
+        _activeSelf = src._activeSelf;
+        ActiveInHierarchy = true;
+    }
 
     public T? GetComponent<T>() where T : class
     {

@@ -18,6 +18,8 @@ internal sealed class TypeFacts
     public readonly int Order;
     /// <summary>The type and its engine base types, under which the engine lists a non-behaviour component.</summary>
     public readonly Type[] ListedAs;
+    /// <summary>Every field of its own is copied (or reset by the engine), so a recycled one starts exactly as a fresh copy.</summary>
+    public readonly bool Recyclable;
     /// <summary>For a kind with work in a frame stage: the listed type that names the stage, and the stage.</summary>
     public readonly Type? StageKind;
     public readonly FrameStage Stage;
@@ -47,6 +49,7 @@ internal sealed class TypeFacts
             ? Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile()
             : () => throw new InvalidOperationException($"{t.Name} needs a constructor without parameters to be copied.");
         CopyFields = CompileCopier(t);
+        Recyclable = OwnFields(t).All(f => (!f.IsInitOnly && !f.IsDefined(typeof(NotCopiedAttribute))) || f.IsDefined(typeof(ResetOnReuseAttribute)));
     }
 
     private static bool Overrides(Type t, string name, Type[] args)
@@ -56,12 +59,14 @@ internal sealed class TypeFacts
     }
 
     /// <summary>Fields a copy takes over: everything below the engine's base classes that isn't read-only or marked.</summary>
-    public static IEnumerable<FieldInfo> CopiedFields(Type type)
+    public static IEnumerable<FieldInfo> CopiedFields(Type type) =>
+        OwnFields(type).Where(f => !f.IsInitOnly && !f.IsDefined(typeof(NotCopiedAttribute)));
+
+    private static IEnumerable<FieldInfo> OwnFields(Type type)
     {
         for (var t = type; t is not null && t != typeof(Component) && t != typeof(Behaviour); t = t.BaseType)
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
-                if (!f.IsInitOnly && !f.IsDefined(typeof(NotCopiedAttribute)))
-                    yield return f;
+                yield return f;
     }
 
     // Values, strings and assets are assigned as they are; anything that may point into the copied tree

@@ -27,6 +27,7 @@ public sealed class TweenRunner
 
     public void ScaleFrom(SceneObject target, float? x, float? y, float? z, float duration, float delay, Ease ease)
     {
+        target.UsedTimers = true;
         var to = target.Transform.LocalScale;
         var from = new Vector3(x ?? to.X, y ?? to.Y, z ?? to.Z);
         target.Transform.LocalScale = from;

@@ -396,6 +396,8 @@ public static class EnemyTemplates
     {
         var shot = SceneObject.CreateTemplate(name);
         shot.Tag = tag;
+        // Thousands fly at once and nothing holds on to one after it ends.
+        shot.RecycleCopies = true;
         var ball = shot.AddComponent<MeshShape>();
         ball.Shape = ShapeKind.Sphere;
         ball.Size = new Vector3(0.2f);

@@ -1,0 +1,130 @@
+using System.Collections;
+using System.Numerics;
+using HerdRun.Platform;
+using static HerdRun.Tests.Platform.EngineTestKit;
+
+namespace HerdRun.Tests.Platform;
+
+/// <summary>Copies of a recycled template come back from destroyed ones, and must be indistinguishable from fresh copies.</summary>
+public class RecycleTests
+{
+    // Enough copies ending together to sweep the engine's lists at the end of the frame.
+    private const int Volley = 1100;
+
+    public sealed class Shot : Behaviour
+    {
+        public Journal? Journal;
+        public int Hits;
+        public SceneObject? Tip;
+
+        protected override void OnCreated() => Journal?.Add($"created {Object.Name}");
+        protected override void OnFirstFrame() => Journal?.Add($"first {Object.Name}");
+        protected override void OnTriggerEntered(TriggerVolume other) { Hits++; Journal?.Add($"hit {Object.Name}"); }
+    }
+
+    public sealed class Waiter : Behaviour
+    {
+        protected override void OnFirstFrame() => StartRoutine(Wait());
+        private static IEnumerator Wait() { yield return null; }
+    }
+
+    private static SceneObject ShotTemplate(Journal journal)
+    {
+        var t = SceneObject.CreateTemplate("shot");
+        t.Tag = "Shot";
+        t.RecycleCopies = true;
+        t.AddComponent<PhysicsBody>();
+        t.AddComponent<SphereVolume>().Radius = 0.1f;
+        var shot = t.AddComponent<Shot>();
+        shot.Journal = journal;
+        shot.Tip = t.CreateChild("tip");
+        return t;
+    }
+
+    private static List<SceneObject> FireAndEnd(HeadlessHost host, SceneObject template, Vector3 at)
+    {
+        var shots = Enumerable.Range(0, Volley).Select(_ => host.Engine.Copy(template, at, Quaternion.Identity)).ToList();
+        host.Step();
+        foreach (var s in shots)
+        {
+            s.Require<PhysicsBody>().AddImpulse(new Vector3(0, 0, 50));
+            s.Require<Shot>().Hits = 99;
+            host.Engine.Destroy(s);
+        }
+        host.Step();
+        return shots;
+    }
+
+    [Fact]
+    public void A_recycled_copy_starts_as_a_fresh_copy_would()
+    {
+        var journal = new Journal();
+        var template = ShotTemplate(journal);
+        using var host = Host().Load("T", e =>
+        {
+            var wall = e.CreateObject("wall");
+            wall.Transform.Position = new Vector3(0, 0, 10);
+            wall.AddComponent<SphereVolume>().Radius = 1f;
+        });
+        var first = FireAndEnd(host, template, Vector3.Zero);
+        Assert.Equal(Volley, host.Engine.RecycledReady);
+
+        journal.Clear();
+        var again = host.Engine.Copy(template, new Vector3(0, 0, 10), Quaternion.Identity);
+        Assert.Contains(again, first);
+        Assert.Equal(Volley - 1, host.Engine.RecycledReady);
+        host.Step();
+
+        Assert.True(again.IsLive());
+        Assert.Equal(Vector3.Zero, again.Require<PhysicsBody>().Velocity);
+        Assert.Equal(new Vector3(0, 0, 10), again.Position);
+        var shot = again.Require<Shot>();
+        Assert.Same(again.GetChild(0), shot.Tip);
+        // Created, first frame and the wall's trigger, all again, and nothing left of the last life.
+        Assert.Equal(["created shot", "first shot", "hit shot"], journal);
+        Assert.Equal(1, shot.Hits);
+        Assert.Same(again, host.Engine.FindWithTag("Shot"));
+        Assert.Single(host.Engine.Objects, o => o.Name == "shot");
+    }
+
+    [Fact]
+    public void A_destroy_asked_for_in_an_earlier_life_does_not_end_the_next()
+    {
+        var journal = new Journal();
+        var template = ShotTemplate(journal);
+        using var host = Host().Load("T", _ => { });
+        var shots = Enumerable.Range(0, Volley).Select(_ => host.Engine.Copy(template, Vector3.Zero, Quaternion.Identity)).ToList();
+        foreach (var s in shots)
+        {
+            host.Engine.Destroy(s, 1f);
+            host.Engine.Destroy(s);
+        }
+        host.Step();
+        Assert.Equal(Volley, host.Engine.RecycledReady);
+
+        var again = host.Engine.Copy(template, Vector3.Zero, Quaternion.Identity);
+        host.Engine.Destroy(again, 2f);
+        host.StepSeconds(1.5f);
+        Assert.True(again.IsLive());
+        host.StepSeconds(1f);
+        Assert.False(again.IsLive());
+    }
+
+    [Theory]
+    [InlineData("a component with state of its own")]
+    [InlineData("a routine was started on it")]
+    [InlineData("the template doesn't ask for it")]
+    public void Copies_that_could_carry_their_past_are_never_recycled(string why)
+    {
+        var journal = new Journal();
+        var template = ShotTemplate(journal);
+        if (why == "a component with state of its own") template.AddComponent<ParticleSystem>();
+        if (why == "a routine was started on it") template.AddComponent<Waiter>();
+        if (why == "the template doesn't ask for it") template.RecycleCopies = false;
+        using var host = Host().Load("T", _ => { });
+        var first = FireAndEnd(host, template, Vector3.Zero);
+
+        Assert.Equal(0, host.Engine.RecycledReady);
+        Assert.DoesNotContain(host.Engine.Copy(template, Vector3.Zero, Quaternion.Identity), first);
+    }
+}
