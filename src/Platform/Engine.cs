@@ -31,7 +31,8 @@ public sealed class Engine
     // Destroyed copies of recycled templates wait here until a sweep has taken them out of every list,
     // then stand ready by template for the next copy.
     private readonly List<SceneObject> _awaitingSweep = new();
-    private readonly Dictionary<SceneObject, Stack<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, Queue<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
+    private static readonly Comparison<SceneObject> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
     private readonly Stack<List<SceneObject>> _wakeLists = new();
     private const int RecycleSweepCount = 1024;
     private readonly List<SceneObject> _builtThisLoad = new();
@@ -268,7 +269,7 @@ public sealed class Engine
     private SceneObject? Reuse(SceneObject original)
     {
         if (!original.IsTemplate || !original.RecycleCopies || !_recycled.TryGetValue(original, out var ready)) return null;
-        while (ready.TryPop(out var shell))
+        while (ready.TryDequeue(out var shell))
             if (ObjectCopier.Refill(original, shell, _nextId)) return shell;
         return null;
     }
@@ -492,12 +493,14 @@ public sealed class Engine
         foreach (var list in _registry.Values) list.RemoveAll(c => c.IsDestroyed || c.Object.IsDestroyed);
         Physics.Compact();
         Tags.Compact();
-        // Swept out of every list: the recycled copies can live again.
+        // Swept out of every list: the recycled copies can live again. They come back in the order they were
+        // made, so the engine's lists keep walking memory forward as they did for fresh copies.
+        _awaitingSweep.Sort(ByCreation);
         foreach (var o in _awaitingSweep)
         {
-            if (!_recycled.TryGetValue(o.RecycledFrom!, out var ready)) _recycled[o.RecycledFrom!] = ready = new Stack<SceneObject>();
+            if (!_recycled.TryGetValue(o.RecycledFrom!, out var ready)) _recycled[o.RecycledFrom!] = ready = new Queue<SceneObject>();
             o.RecycledFrom = null;
-            ready.Push(o);
+            ready.Enqueue(o);
         }
         _awaitingSweep.Clear();
     }
