@@ -1,4 +1,5 @@
 using System.Globalization;
+using HerdRun.Platform;
 
 namespace HerdRun.Desktop;
 
@@ -18,6 +19,8 @@ public sealed record AppOptions
     /// <summary>"autoplay" or "careless" when a bot plays; null for a person.</summary>
     public string? AutoplayMode { get; init; }
     public string? ReportPath { get; init; }
+    /// <summary>How the local ad networks answer ("fill", "nofill", "fail", "slow"); null: ads.txt's mode, else fill.</summary>
+    public string? AdsMode { get; init; }
     public string? Scene { get; init; }
     /// <summary>Soldiers in the render benchmark; null when not benchmarking.</summary>
     public int? BenchRenderSoldiers { get; init; }
@@ -50,6 +53,8 @@ public static class CommandLine
           --level N              play level N (0..13)
           --autoplay [careless]  let a bot play
           --report PATH          write how a headless level run ended as JSON
+          --ads MODE             the local ad networks: fill (default), nofill, fail or slow;
+                                 ads.txt in the data folder fine-tunes them (see the README)
         """;
 
     public static ParseResult Parse(IReadOnlyList<string> args)
@@ -116,6 +121,11 @@ public static class CommandLine
                 case "--report":
                     if (!TakeValue(out var report) || report.Trim().Length == 0) error = Missing(flag, "PATH");
                     else o = o with { ReportPath = report };
+                    break;
+                case "--ads":
+                    if (!TakeValue(out var ads)) error = Missing(flag, "MODE");
+                    else if (AdSettings.ForMode(ads) is null) error = $"--ads wants one of {string.Join(", ", AdSettings.Modes)}, got \"{ads}\"";
+                    else o = o with { AdsMode = ads };
                     break;
                 case "--scene":
                     if (!TakeValue(out var scene) || scene.Trim().Length == 0) error = Missing(flag, "NAME");

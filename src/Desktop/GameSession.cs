@@ -43,10 +43,13 @@ public sealed class GameSession : IDisposable
         }
         var settings = new SettingsStore(dir, log);
         int seed = options.Seed ?? (options.Headless ? 1 : Environment.TickCount);
-        var engine = new Engine(new EngineOptions { Settings = settings, Log = log, Seed = seed });
+        var ads = AdSettings.Load(options.AdsMode, dir, log);
+        // Without a window nobody closes a full-screen ad: the viewer watches each one through.
+        if (options.Headless) ads = ads with { AutoCloseSeconds = ads.AdSeconds };
+        var engine = new Engine(new EngineOptions { Settings = settings, Log = log, Seed = seed, Ads = e => AdNetworks.Local(ads, e.MainThread, e.Log) });
         GameApp.RegisterScenes(engine);
         StaticSlots.Reset(typeof(GameApp).Assembly);
-        log.Info($"HerdRun starting: data in '{dir}', seed {seed}{(options.Headless ? ", headless" : "")}.");
+        log.Info($"HerdRun starting: data in '{dir}', seed {seed}{(options.Headless ? ", headless" : "")}, ads \"{ads.Mode}\".");
         if (options.Level is { } level) settings.SetInt(Store.SelectedLevel, level);
         return new GameSession(dir, log, settings, engine);
     }
@@ -71,6 +74,7 @@ public sealed class GameSession : IDisposable
     public void Dispose()
     {
         Log.Info("HerdRun stopped.");
+        Engine.Ads.Dispose();
         _lifeline.Dispose();
         Log.Dispose();
     }

@@ -48,10 +48,12 @@ public static class WindowApp
             fonts = new Fonts(log);
             renderer = new Renderer();
             var ui = new UiRenderer(fonts, log);
+            var ads = new AdOverlayRenderer(fonts);
             if (!bench) audio = new RaylibAudio(log);
 
             var view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            engine.InputSource = new MouseInput(new RaylibPointerDevice(), () => view);
+            var adPointer = engine.Ads.Screen is { } adScreen ? new AdPointer(new RaylibPointerDevice(), adScreen, () => view) : null;
+            engine.InputSource = new MouseInput(adPointer ?? (IPointerDevice)new RaylibPointerDevice(), () => view);
             engine.LoadSceneNow(scene);
             if (bench) DemoScene.SetCrowdSize(engine, options.BenchRenderSoldiers!.Value);
             if (session.CreateBot(options) is { } bot) engine.InputSource = bot;
@@ -73,6 +75,7 @@ public static class WindowApp
                 double frameStart = clock.Elapsed.TotalMilliseconds;
                 view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 float dt = Raylib.GetFrameTime();
+                adPointer?.BeginFrame();
                 engine.Step(dt);
                 audio.Sync(engine);
                 double afterStep = clock.Elapsed.TotalMilliseconds;
@@ -84,6 +87,7 @@ public static class WindowApp
                 Raylib.ClearBackground(Color.Black);
                 if (renderer.Draw(engine, view)) ui.DrawWorldCanvases(engine, renderer.Camera, view);
                 ui.DrawScreenCanvases(engine, view);
+                ads.Draw(engine.Ads.Screen, view, clock.Elapsed.TotalSeconds);
                 double afterDraw = clock.Elapsed.TotalMilliseconds;
                 if (last && options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, view, log);
                 if (Raylib.IsKeyPressed(KeyboardKey.F12))

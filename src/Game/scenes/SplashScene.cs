@@ -11,6 +11,7 @@ public static class SplashScene
     private static void Build(Engine engine)
     {
         engine.CreateObject("ChangeSplash").AddComponent<ChangeSplash>();
+        AdManager(engine);
         MenuStage.Build(engine, new Vector3(0, 3.6f, -9f), new Vector3(0, 1.4f, 2f));
 
         var herd = engine.CreateObject("Herd");
@@ -33,6 +34,17 @@ public static class SplashScene
         var canvas = UiKit.ScreenCanvas(engine, "Screen", 10);
         TitleMark.Build(canvas, new Vector2(0, 330));
         UiKit.Label(canvas, "Tagline", "Lead the herd. Pick the right gates.", new Vector2(0.5f, 0f), new Vector2(0, 560), new Vector2(1000, 80), 52f);
-        UiKit.Label(canvas, "Studio", "a little crowd game", new Vector2(0.5f, 1f), new Vector2(0, -120), new Vector2(800, 60), 40f, Rgba.White.WithAlpha(200));
+        UiKit.Label(canvas, "Studio", "a little crowd game", new Vector2(0.5f, 1f), new Vector2(0, -210), new Vector2(800, 60), 40f, Rgba.White.WithAlpha(200));
+    }
+
+    // The splash is loaded once per run, so the manager that outlives it is the only one.
+    private static void AdManager(Engine engine)
+    {
+        var ads = engine.CreateObject("QuorvelSdk").AddComponent<QuorvelSdk>();
+        ads.bannerAdUnitId = "herdrun-banner-bottom";
+        ads.interstitialAdUnitId = "herdrun-interstitial";
+        ads.rewardedAdUnitId = "herdrun-rewarded";
+        ads.rewardedInterstitialAdUnitId = "herdrun-rewarded-interstitial";
+        ads.zephraGameId = "herdrun-desktop";
     }
 }

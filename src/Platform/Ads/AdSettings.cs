@@ -22,6 +22,8 @@ public sealed record AdSettings
     public const string FileName = "ads.txt";
     public static readonly string[] Modes = ["fill", "nofill", "fail", "slow"];
 
+    /// <summary>The mode these settings started from.</summary>
+    public string Mode { get; init; } = "fill";
     /// <summary>Seconds from a load (or the start) to its answer.</summary>
     public float LoadSeconds { get; init; } = 0.6f;
     public bool FillBanner { get; init; } = true;
@@ -54,9 +56,9 @@ public sealed record AdSettings
     public static AdSettings? ForMode(string mode) => mode switch
     {
         "fill" => new AdSettings(),
-        "nofill" => new AdSettings { FillBanner = false, FillInterstitial = false, FillRewarded = false, FillRewardedInterstitial = false, FillZephra = false },
-        "fail" => new AdSettings { LoadError = "Network error: the ad server did not answer." },
-        "slow" => new AdSettings { LoadSeconds = 5f },
+        "nofill" => new AdSettings { Mode = mode, FillBanner = false, FillInterstitial = false, FillRewarded = false, FillRewardedInterstitial = false, FillZephra = false },
+        "fail" => new AdSettings { Mode = mode, LoadError = "Network error: the ad server did not answer." },
+        "slow" => new AdSettings { Mode = mode, LoadSeconds = 5f },
         _ => null,
     };
 

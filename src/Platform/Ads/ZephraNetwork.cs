@@ -100,7 +100,7 @@ public sealed class ZephraNetwork(AdSettings settings, AdWorker worker, AdScreen
             Later(0, () => listener.OnZephraAdsShowFailure(placementId, kind, message));
             return;
         }
-        var view = new AdView(Name, "Video", HouseAds.Next(), settings.AdSeconds, settings.CloseAfterSeconds, null,
+        var view = new AdView(Name, "Video", HouseAds.Next(), settings.AdSeconds, settings.CloseAfterSeconds, "a reward",
             _ => Later(0, () => listener.OnZephraAdsShowClick(placementId)),
             (_, watched) => Later(0, () => Finished(placementId, watched, listener)));
         if (!screen.TryOpen(view))

@@ -40,6 +40,8 @@ public class CommandLineTests
     [InlineData("--scene", "--scene")]
     [InlineData("--headless --screenshot a.png", "--screenshot")]
     [InlineData("--level 3 stray", "stray")]
+    [InlineData("--ads loud", "--ads")]
+    [InlineData("--ads", "--ads")]
     public void Bad_command_lines_name_the_culprit_in_one_line(string line, string named)
     {
         var result = CommandLine.Parse(Split(line));
@@ -47,6 +49,12 @@ public class CommandLineTests
         Assert.Contains(named, result.Error);
         Assert.DoesNotContain('\n', result.Error!);
     }
+
+    [Theory]
+    [InlineData("", null)]
+    [InlineData("--ads nofill", "nofill")]
+    [InlineData("--ads=slow --headless", "slow")]
+    public void The_ads_mode_is_taken_as_given(string line, string? mode) => Assert.Equal(mode, CommandLine.Parse(Split(line)).Options!.AdsMode);
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
 }
