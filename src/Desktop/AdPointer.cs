@@ -21,7 +21,7 @@ public sealed class AdPointer(IPointerDevice device, AdScreen screen, Func<ViewR
     public bool PrimaryHeld => _primaryHeld;
     public int TakePrimaryPresses() => Interlocked.Exchange(ref _presses, 0);
     public IEnumerable<string> KeysPressed() => _keys;
-    public IEnumerable<string> KeysHeld() => _held;
+    public IReadOnlyList<string> KeysHeld() => _held;
 
     public void BeginFrame()
     {

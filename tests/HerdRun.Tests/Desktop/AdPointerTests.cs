@@ -14,7 +14,7 @@ public sealed class AdPointerTests : IDisposable
         public List<string> Keys { get; } = new();
         public int TakePrimaryPresses() => Interlocked.Exchange(ref Presses, 0);
         public IEnumerable<string> KeysPressed() => Keys;
-        public IEnumerable<string> KeysHeld() => ["Left"];
+        public IReadOnlyList<string> KeysHeld() => ["Left"];
     }
 
     private static readonly ViewRect View = new(0, 0, 540, 960);
