@@ -57,7 +57,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
             voice.Seen = true;
 
             bool wanted = source.IsPlaying && source.IsActiveAndEnabled;
-            Raylib.SetSoundVolume(voice.Sound, Math.Clamp(float.IsNaN(source.volume) ? 0 : source.volume, 0, 1));
+            Raylib.SetSoundVolume(voice.Sound, Pcm.Volume(source));
             if (source.PlayCount != voice.PlayCount)
             {
                 voice.PlayCount = source.PlayCount;
@@ -99,11 +99,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
         if (_clips.TryGetValue(clip, out var sound)) return sound;
         // Raylib copies the wave into its own buffer, so a pinned array is enough.
         var pcm = new short[clip.Samples.Length];
-        for (int i = 0; i < pcm.Length; i++)
-        {
-            float s = clip.Samples[i];
-            pcm[i] = (short)(Math.Clamp(float.IsNaN(s) ? 0 : s, -1f, 1f) * short.MaxValue);
-        }
+        for (int i = 0; i < pcm.Length; i++) pcm[i] = Pcm.Sample16(clip.Samples[i]);
         fixed (short* data = pcm)
         {
             var wave = new Wave
