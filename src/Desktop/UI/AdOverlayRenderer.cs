@@ -14,7 +14,6 @@ public sealed class AdOverlayRenderer(Fonts fonts)
     private static readonly Color Ink = new(22, 28, 48, 255);
     private static readonly Color Soldier = new(47, 155, 255, 255);
     private static readonly Color Skin = new(255, 214, 170, 255);
-    private static readonly Color ActionGreen = new(46, 204, 113, 255);
 
     public void Draw(AdScreen? screen, ViewRect view, double time)
     {
@@ -47,8 +46,8 @@ public sealed class AdOverlayRenderer(Fonts fonts)
         Text(card.Headline, map, text.Item1 + new Vector2(text.Item2.X / 2, 52), 46, Color.White, text.Item2.X);
         Text("HerdRun", map, text.Item1 + new Vector2(text.Item2.X / 2, 108), 30, new Color(255, 235, 160, 255), text.Item2.X);
         var button = map.Map(min + new Vector2(size.X - 200, 32), new Vector2(180, 86));
-        Raylib.DrawRectangleRounded(button, 0.5f, 10, ActionGreen);
-        Text("Play", map, min + new Vector2(size.X - 110, 75), 44, Color.White, 170);
+        Raylib.DrawRectangleRounded(button, 0.5f, 10, Color.White);
+        Text("Play", map, min + new Vector2(size.X - 110, 75), 44, Renderer.ToColor(card.Bottom), 170, outline: false);
 
         var tag = map.Map(min, new Vector2(64, 36));
         Raylib.DrawRectangleRec(tag, new Color(255, 201, 60, 255));
@@ -82,10 +81,11 @@ public sealed class AdOverlayRenderer(Fonts fonts)
         DrawProgress(ad, map);
 
         var (aMin, aSize) = AdOverlayLayout.Action;
+        // A white key in the card's own colours reads on every card.
         var lip = map.Map(aMin + new Vector2(0, 12), aSize);
-        Raylib.DrawRectangleRounded(lip, 0.5f, 12, new Color(24, 130, 70, 255));
-        Raylib.DrawRectangleRounded(map.Map(aMin, aSize), 0.5f, 12, ActionGreen);
-        Text(card.Action, map, aMin + aSize / 2, 72, Color.White, aSize.X - 60);
+        Raylib.DrawRectangleRounded(lip, 0.5f, 12, new Color(0, 0, 0, 70));
+        Raylib.DrawRectangleRounded(map.Map(aMin, aSize), 0.5f, 12, Color.White);
+        Text(card.Action, map, aMin + aSize / 2, 72, Renderer.ToColor(card.Bottom), aSize.X - 60, outline: false);
         Text("A game by the HerdRun team", map, new Vector2(540, 1830), 34, new Color(255, 255, 255, 170), 900, outline: false);
     }
 
