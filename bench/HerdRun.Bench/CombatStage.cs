@@ -38,11 +38,11 @@ public sealed class CombatStage : IDisposable
             {
                 case Kind.CrowdMeetsEnemyCrowd:
                     // Just clear of the outer ring: the two crowds touch within the first frames.
-                    var enemies = EnemyTemplates.EnemyCrowd(N / 2, speed: 2f, soldierSpeed: 3f);
-                    e.Copy(enemies, new Vector3(0, EnemyTemplates.EnemyCrowdGroundY, OuterRadius + 5f), Quaternion.Identity);
+                    var enemies = EnemyCrowdTemplates.EnemyCrowd(N / 2, speed: 2f, soldierSpeed: 3f);
+                    e.Copy(enemies, new Vector3(0, EnemyCrowdTemplates.EnemyCrowdGroundY, OuterRadius + 5f), Quaternion.Identity);
                     break;
                 case Kind.WaveUnderFire:
-                    e.Copy(EnemyTemplates.Wave(WaveSize), new Vector3(0, 0, LineZ), Quaternion.Identity);
+                    e.Copy(WaveTemplates.Wave(WaveSize), new Vector3(0, 0, LineZ), Quaternion.Identity);
                     break;
                 case Kind.GridStandingAlone or Kind.GridFiringAlone:
                     var line = e.CreateObject("Braces");
@@ -96,7 +96,7 @@ public sealed class CombatStage : IDisposable
         volume.Layer = GameLayers.Crowd;
         var crowd = o.AddComponent<PlayerHerd>();
         var member = MemberTemplates.Member(MemberTemplates.Blood());
-        EnemyTemplates.AddGun(member);
+        ShotTemplates.AddGun(member);
         crowd.prefab = [member];
         crowd.playerAnim = [Characters.PlayerIdle, Characters.PlayerRun, Characters.PlayerShoot];
         crowd.numberofPlayer = e.CreateObject("Count").AddComponent<TextLabel>();

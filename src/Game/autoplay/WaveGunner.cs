@@ -12,7 +12,7 @@ namespace HerdRun.Game.Autoplay;
 public sealed class WaveGunner
 {
     /// <summary>How close to a lane another soldier must be to catch the shot first: a shot's and a soldier's radius.</summary>
-    private static readonly float LaneHalfWidth = EnemyTemplates.WaveSoldierRadius + EnemyTemplates.ShotRadius;
+    private static readonly float LaneHalfWidth = WaveTemplates.WaveSoldierRadius + ShotTemplates.ShotRadius;
     /// <summary>A blocked soldier this close walks into the crowd sooner than it could step out of the lane.</summary>
     private const float CatchRange = 14f;
     private const float FarEnough = 5f;

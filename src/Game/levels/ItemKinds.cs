@@ -39,7 +39,7 @@ public static class ItemKinds
     /// <summary>Gunmen scatter up to 25 ahead of and behind their spawner.</summary>
     public const double GunmenSpread = 25;
     /// <summary>A wave reaches from its line to its barrier, and a little beyond.</summary>
-    public const double WaveReach = EnemyTemplates.BarrierDistance + 5;
+    public const double WaveReach = WaveTemplates.BarrierDistance + 5;
 
     private static FieldRule Z => new("z", FieldType.Number, true, 0, LevelData.MaxLength);
     private static FieldRule X => new("x", FieldType.Number, false, -TrackEdge, TrackEdge, 0);
@@ -73,29 +73,29 @@ public static class ItemKinds
         // An enemy crowd: a red ring of `count` soldiers that walks at the crowd at `speed` once it is near.
         new ItemKind("enemies",
             [Z, new("x", FieldType.Number, false, -EnemyCrowdEdge, EnemyCrowdEdge, 0), Count(300), new("speed", FieldType.Number, false, 0, 8, 2)],
-            (c, item) => Place(EnemyTemplates.Asleep(c.Root, "EnemyCrowdHolder",
-                holder => EnemyTemplates.EnemyCrowd(item.Integer("count"), item.Number("speed"), EnemySoldierSpeed, holder)), item)),
+            (c, item) => Place(Parts.Asleep(c.Root, "EnemyCrowdHolder",
+                holder => EnemyCrowdTemplates.EnemyCrowd(item.Integer("count"), item.Number("speed"), EnemySoldierSpeed, holder)), item)),
         // The final wave behind its line at z: `count` soldiers of `health` points each, walking at `speed`;
         // the crowd stops at the line and shoots.
         new ItemKind("wave", [Z, Count(150), new("health", FieldType.Integer, false, 1, 10, 3), new("speed", FieldType.Integer, false, 1, 5, 3)],
-            (c, item) => Place(EnemyTemplates.Wave(item.Integer("count"), item.Integer("health"), item.Integer("speed"), (float)(2 * TrackEdge), c.Root), item))
+            (c, item) => Place(WaveTemplates.Wave(item.Integer("count"), item.Integer("health"), item.Integer("speed"), (float)(2 * TrackEdge), c.Root), item))
             { Ahead = WaveReach, MaxPerLevel = 1 },
         // Gunmen scattered across the track around z, running at the crowd and firing at it.
         new ItemKind("gunmen", [Z, Count(40)],
-            (c, item) => Place(EnemyTemplates.Asleep(c.Root, "GunmenHolder", holder => EnemyTemplates.GunmanSpawner(item.Integer("count"), parent: holder)), item))
+            (c, item) => Place(Parts.Asleep(c.Root, "GunmenHolder", holder => GunmanTemplates.GunmanSpawner(item.Integer("count"), parent: holder)), item))
             { Ahead = GunmenSpread, Behind = GunmenSpread },
         // A launcher beside the track that sends guided bullets at enemy soldiers once the crowd is near.
         new ItemKind("launcher", [Z, X],
-            (c, item) => Place(EnemyTemplates.Asleep(c.Root, "LauncherHolder", holder => EnemyTemplates.Launcher(holder)), item)),
+            (c, item) => Place(Parts.Asleep(c.Root, "LauncherHolder", holder => ShotTemplates.Launcher(holder)), item)),
         new ItemKind("flash", [Z, X],
-            (c, item) => Place(EnemyTemplates.Flash(c.Root), item)),
+            (c, item) => Place(FlashTemplates.Flash(c.Root), item)),
         // A bar `width` wide swinging across the track, `swing` either side of the middle.
         new ItemKind("swing", [Z, new("swing", FieldType.Number, true, 0, TrackEdge), Width(3)],
-            (c, item) => Place(EnemyTemplates.SwingingObstacle(item.Number("swing"), item.Number("width"), c.Root), item))
+            (c, item) => Place(ObstacleTemplates.SwingingObstacle(item.Number("swing"), item.Number("width"), c.Root), item))
             { Check = SwingStaysOnTrack },
         // An armed friend who waits by the track and fires at the wave while the crowd stands.
         new ItemKind("firingFriend", [Z, X],
-            (c, item) => Place(EnemyTemplates.Asleep(c.Root, "FiringFriendHolder", holder => EnemyTemplates.FiringFriend(holder)), item))
+            (c, item) => Place(Parts.Asleep(c.Root, "FiringFriendHolder", holder => MemberTemplates.FiringFriend(holder)), item))
             { MaxPerLevel = 1 },
     }.ToDictionary(k => k.Name, StringComparer.Ordinal);
 

@@ -34,12 +34,14 @@ public static class DemoScene
     private static void Build(Engine engine)
     {
         BuildCamera(engine);
-        BuildTrack(engine);
-        BuildScenery(engine);
-        BuildGate(engine, new Vector3(-2f, 0, 15f), "+5", Rgba.Hex(0x2fd36a, 120));
-        BuildGate(engine, new Vector3(2f, 0, 15f), "x2", Rgba.Hex(0x3a8dff, 120));
+        // The world hangs under one root at the origin, so its parts are placed by the game's own builders.
+        var world = engine.CreateObject("World");
+        BuildTrack(world);
+        BuildScenery(world);
+        BuildGate(world, new Vector3(-2f, 0, 15f), "+5", Rgba.Hex(0x2fd36a, 120));
+        BuildGate(world, new Vector3(2f, 0, 15f), "x2", Rgba.Hex(0x3a8dff, 120));
         BuildEnemies(engine, new Vector3(0, 0, 34f));
-        BuildFinish(engine, 62f);
+        BuildFinish(world, 62f);
         var crowd = BuildCrowd(engine, new Vector3(0, 0, 4f));
         BuildUi(engine, crowd);
         BuildMusic(engine);
@@ -58,23 +60,10 @@ public static class DemoScene
         cam.FogEnd = 115f;
     }
 
-    private static void Shape(Engine engine, string name, ShapeKind kind, Vector3 position, Vector3 size, Rgba color, SceneObject? parent = null,
-        bool translucent = false, bool lit = true)
-    {
-        var o = engine.CreateObject(name, parent);
-        o.Transform.Position = position;
-        var s = o.AddComponent<MeshShape>();
-        s.Shape = kind;
-        s.Size = size;
-        s.Color = color;
-        s.Translucent = translucent;
-        s.Lit = lit;
-    }
-
-    private static void BuildTrack(Engine engine)
+    private static void BuildTrack(SceneObject world)
     {
         float length = TrackEnd - TrackStart, middle = (TrackStart + TrackEnd) / 2;
-        Shape(engine, "Road", ShapeKind.Box, new Vector3(0, -0.2f, middle), new Vector3(RoadHalfWidth * 2, 0.4f, length), RoadColor);
+        Parts.Shape(world, "Road", ShapeKind.Box, RoadColor, new Vector3(RoadHalfWidth * 2, 0.4f, length), new Vector3(0, -0.2f, middle));
 
         // Candy-striped rails, alternating segments on both sides.
         const float segment = 4f;
@@ -83,21 +72,21 @@ public static class DemoScene
         {
             var color = i % 2 == 0 ? Rgba.Hex(0xff5d73) : Rgba.White;
             foreach (float side in new[] { -1f, 1f })
-                Shape(engine, "Rail", ShapeKind.Box, new Vector3(side * (RoadHalfWidth + 0.15f), 0.12f, z + segment / 2), new Vector3(0.3f, 0.45f, segment), color);
+                Parts.Shape(world, "Rail", ShapeKind.Box, color, new Vector3(0.3f, 0.45f, segment), new Vector3(side * (RoadHalfWidth + 0.15f), 0.12f, z + segment / 2));
         }
 
         // Dashed lane lines.
         for (float z = TrackStart + 2; z < TrackEnd; z += 6f)
             foreach (float x in new[] { -1.33f, 1.33f })
-                Shape(engine, "Stripe", ShapeKind.Box, new Vector3(x, 0.005f, z), new Vector3(0.16f, 0.02f, 2.4f), Rgba.Hex(0xffffff));
+                Parts.Shape(world, "Stripe", ShapeKind.Box, Rgba.Hex(0xffffff), new Vector3(0.16f, 0.02f, 2.4f), new Vector3(x, 0.005f, z));
 
         // Mown grass in bands on both sides.
         i = 0;
         for (float z = TrackStart - 20; z < TrackEnd + 20; z += 10f, i++)
-            Shape(engine, "Grass", ShapeKind.Plane, new Vector3(0, -0.35f, z + 5), new Vector3(240, 1, 10), i % 2 == 0 ? Rgba.Hex(0x86d96a) : Rgba.Hex(0x78cf5e));
+            Parts.Shape(world, "Grass", ShapeKind.Plane, i % 2 == 0 ? Rgba.Hex(0x86d96a) : Rgba.Hex(0x78cf5e), new Vector3(240, 1, 10), new Vector3(0, -0.35f, z + 5));
     }
 
-    private static void BuildScenery(Engine engine)
+    private static void BuildScenery(SceneObject world)
     {
         var rng = new GameRandom(11);
         for (int i = 0; i < 26; i++)
@@ -105,47 +94,42 @@ public static class DemoScene
             float side = i % 2 == 0 ? -1 : 1;
             var at = new Vector3(side * rng.Range(7.5f, 16f), 0, rng.Range(-4f, 120f));
             float height = rng.Range(1.6f, 2.8f);
-            Shape(engine, "Trunk", ShapeKind.Cylinder, at + new Vector3(0, height / 2 - 0.35f, 0), new Vector3(0.4f, height, 0.4f), Rgba.Hex(0xa0704a));
+            Parts.Shape(world, "Trunk", ShapeKind.Cylinder, Rgba.Hex(0xa0704a), new Vector3(0.4f, height, 0.4f), at + new Vector3(0, height / 2 - 0.35f, 0));
             float crown = rng.Range(1.8f, 2.8f);
             var leaves = rng.Value < 0.5f ? Rgba.Hex(0x3fae55) : Rgba.Hex(0x5cc36a);
-            Shape(engine, "Crown", ShapeKind.Sphere, at + new Vector3(0, height + crown * 0.3f - 0.35f, 0), new Vector3(crown, crown * 0.9f, crown), leaves);
+            Parts.Shape(world, "Crown", ShapeKind.Sphere, leaves, new Vector3(crown, crown * 0.9f, crown), at + new Vector3(0, height + crown * 0.3f - 0.35f, 0));
         }
     }
 
-    private static void BuildGate(Engine engine, Vector3 at, string text, Rgba color)
+    private static readonly ParticleLook GateSparkles = new(Rgba.Hex(0xfff2a8, 230), StartSize: 0.22f, Lifetime: 1.4f, Speed: 1.3f, Gravity: -0.6f)
+    {
+        Rate = 12f,
+        BurstOnPlay = 10,
+        PlayOnCreate = true,
+        Additive = true,
+    };
+
+    private static readonly ParticleLook Dust = new(Rgba.Hex(0xffffff, 150), StartSize: 0.7f, Lifetime: 0.9f, Speed: 1.2f, Gravity: 0.5f)
+    {
+        Rate = 20f,
+        PlayOnCreate = true,
+    };
+
+    private static void BuildGate(SceneObject world, Vector3 at, string text, Rgba color)
     {
         const float width = 3.7f, height = 2.6f;
-        var gate = engine.CreateObject("Gate");
-        gate.Transform.Position = at;
-        Shape(engine, "Panel", ShapeKind.Box, at + new Vector3(0, height / 2, 0), new Vector3(width, height, 0.12f), color, gate, translucent: true);
+        var gate = Parts.Point(world, "Gate", at);
+        Parts.Shape(gate, "Panel", ShapeKind.Box, color, new Vector3(width, height, 0.12f), new Vector3(0, height / 2, 0), translucent: true);
         foreach (float side in new[] { -1f, 1f })
-            Shape(engine, "Post", ShapeKind.Cylinder, at + new Vector3(side * width / 2, height / 2 + 0.1f, 0), new Vector3(0.26f, height + 0.2f, 0.26f), Rgba.White, gate);
-        Shape(engine, "Top", ShapeKind.Box, at + new Vector3(0, height + 0.2f, 0), new Vector3(width + 0.3f, 0.24f, 0.28f), color with { A = 255 }, gate);
+            Parts.Shape(gate, "Post", ShapeKind.Cylinder, Rgba.White, new Vector3(0.26f, height + 0.2f, 0.26f), new Vector3(side * width / 2, height / 2 + 0.1f, 0));
+        Parts.Shape(gate, "Top", ShapeKind.Box, color with { A = 255 }, new Vector3(width + 0.3f, 0.24f, 0.28f), new Vector3(0, height + 0.2f, 0));
 
-        var label = engine.CreateObject("GateLabel", gate);
-        label.Transform.Position = at + new Vector3(0, height * 0.55f, -0.1f);
-        var canvas = label.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.World;
-        canvas.Size = new Vector2(320, 200);
-        canvas.WorldScale = 0.01f;
-        var textObject = engine.CreateObject("Text", label);
-        textObject.AddComponent<UIRect>().Stretch();
-        var t = textObject.AddComponent<TextLabel>();
+        var label = Parts.WorldCanvas(gate, "GateLabel", new Vector3(0, height * 0.55f, -0.1f), new Vector2(320, 200), 0.01f);
+        var t = Parts.Stretched(label, "Text").AddComponent<TextLabel>();
         t.text = text;
         t.FontSize = 150;
 
-        var sparkles = engine.CreateObject("Sparkles", gate);
-        sparkles.Transform.Position = at + new Vector3(0, 0.6f, 0);
-        var p = sparkles.AddComponent<ParticleSystem>();
-        p.Color = Rgba.Hex(0xfff2a8, 230);
-        p.Additive = true;
-        p.StartSize = 0.22f;
-        p.Lifetime = 1.4f;
-        p.Speed = 1.3f;
-        p.Gravity = -0.6f;
-        p.Rate = 12f;
-        p.BurstOnPlay = 10;
-        p.PlayOnCreate = true;
+        Parts.Particles(Parts.Point(gate, "Sparkles", new Vector3(0, 0.6f, 0)), GateSparkles);
     }
 
     private static void BuildEnemies(Engine engine, Vector3 centre)
@@ -177,7 +161,7 @@ public static class DemoScene
         }
     }
 
-    private static void BuildFinish(Engine engine, float z)
+    private static void BuildFinish(SceneObject world, float z)
     {
         const int columns = 10;
         float cell = RoadHalfWidth * 2 / columns;
@@ -185,7 +169,7 @@ public static class DemoScene
             for (int c = 0; c < columns; c++)
             {
                 var color = (row + c) % 2 == 0 ? Rgba.White : Rgba.Hex(0x222b3a);
-                Shape(engine, "Finish", ShapeKind.Box, new Vector3(-RoadHalfWidth + cell * (c + 0.5f), 0.01f, z + row * cell), new Vector3(cell, 0.02f, cell), color, lit: false);
+                Parts.Shape(world, "Finish", ShapeKind.Box, color, new Vector3(cell, 0.02f, cell), new Vector3(-RoadHalfWidth + cell * (c + 0.5f), 0.01f, z + row * cell), lit: false);
             }
     }
 
@@ -199,30 +183,12 @@ public static class DemoScene
         template.AddComponent<ModelRenderer>().Model = Characters.Member;
         template.AddComponent<Animator>().controller = Characters.PlayerRun;
 
-        var counter = engine.CreateObject("Counter", root);
-        counter.Transform.LocalPosition = new Vector3(0, 2.2f, 0);
-        var canvas = counter.AddComponent<Canvas>();
-        canvas.Mode = CanvasMode.World;
-        canvas.Size = new Vector2(200, 100);
-        canvas.WorldScale = 0.009f;
-        var badge = engine.CreateObject("Badge", counter);
-        badge.AddComponent<UIRect>().Stretch();
-        badge.AddComponent<UIImage>().sprite = Sprites.ButtonBlue;
-        var count = engine.CreateObject("Count", counter);
-        count.AddComponent<UIRect>().Stretch();
-        var label = count.AddComponent<TextLabel>();
+        var counter = Parts.WorldCanvas(root, "Counter", new Vector3(0, 2.2f, 0), new Vector2(200, 100), 0.009f);
+        UiKit.Image(Parts.Stretched(counter, "Badge"), Sprites.ButtonBlue);
+        var label = Parts.Stretched(counter, "Count").AddComponent<TextLabel>();
         label.FontSize = 78;
 
-        var dust = engine.CreateObject("Dust", root);
-        dust.Transform.LocalPosition = new Vector3(0, 0.1f, -2f);
-        var p = dust.AddComponent<ParticleSystem>();
-        p.Color = Rgba.Hex(0xffffff, 150);
-        p.StartSize = 0.7f;
-        p.Lifetime = 0.9f;
-        p.Speed = 1.2f;
-        p.Gravity = 0.5f;
-        p.Rate = 20f;
-        p.PlayOnCreate = true;
+        Parts.Particles(Parts.Point(root, "Dust", new Vector3(0, 0.1f, -2f)), Dust);
 
         var crowd = root.AddComponent<DemoCrowd>();
         crowd.Template = template;
@@ -234,19 +200,18 @@ public static class DemoScene
 
     private static void BuildUi(Engine engine, DemoCrowd crowd)
     {
-        var root = engine.CreateObject("Ui");
-        root.AddComponent<Canvas>();
+        var root = UiKit.ScreenCanvas(engine, "Ui", 0);
 
         // Top: the level pill, a star count, sound and pause.
-        var pill = Image(engine, root, "Level", Sprites.PanelDark, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(380, 116));
-        Label(engine, pill, "LEVEL 1", 62);
+        var pill = UiKit.ImageAt(root, "Level", Sprites.PanelDark, new Vector2(0.5f, 0), new Vector2(0, 120), new Vector2(380, 116));
+        UiKit.FillLabel(pill, "LEVEL 1", 62);
 
-        var stars = Image(engine, root, "Stars", Sprites.PanelDark, new Vector2(0, 0), new Vector2(170, 120), new Vector2(250, 100));
-        Image(engine, stars, "Star", Sprites.IconStar, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(76, 76));
-        var starCount = Label(engine, stars, "120", 56);
+        var stars = UiKit.ImageAt(root, "Stars", Sprites.PanelDark, new Vector2(0, 0), new Vector2(170, 120), new Vector2(250, 100));
+        UiKit.ImageAt(stars, "Star", Sprites.IconStar, new Vector2(0, 0.5f), new Vector2(55, 0), new Vector2(76, 76));
+        var starCount = UiKit.FillLabel(stars, "120", 56);
         starCount.Transform.Object.Require<UIRect>().Place(new Vector2(0.5f, 0.5f), new Vector2(30, 0), new Vector2(150, 90));
 
-        var sound = RoundButton(engine, root, "Sound", Sprites.IconSoundOn, new Vector2(1, 0), new Vector2(-225, 120));
+        var sound = RoundButton(root, "Sound", Sprites.IconSoundOn, new Vector2(1, 0), new Vector2(-225, 120));
         var soundIcon = sound.Object.FindInTree("Icon")!.Require<UIImage>();
         sound.onClick = () =>
         {
@@ -254,7 +219,7 @@ public static class DemoScene
             soundIcon.sprite = on ? Sprites.IconSoundOn : Sprites.IconSoundOff;
             crowd.Muted = !on;
         };
-        var pause = RoundButton(engine, root, "Pause", Sprites.IconPause, new Vector2(1, 0), new Vector2(-95, 120));
+        var pause = RoundButton(root, "Pause", Sprites.IconPause, new Vector2(1, 0), new Vector2(-95, 120));
         pause.Shortcuts = ["P", "Escape"];
         var pauseIcon = pause.Object.FindInTree("Icon")!.Require<UIImage>();
         pause.onClick = () =>
@@ -265,8 +230,8 @@ public static class DemoScene
         };
 
         // Bottom: the crowd size slider and the run/shoot toggle.
-        var panel = Image(engine, root, "Panel", Sprites.PanelDark, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1000, 330));
-        var sizeLabel = Label(engine, panel, "", 52);
+        var panel = UiKit.ImageAt(root, "Panel", Sprites.PanelDark, new Vector2(0.5f, 1), new Vector2(0, -215), new Vector2(1000, 330));
+        var sizeLabel = UiKit.FillLabel(panel, "", 52);
         sizeLabel.Align = TextAlign.Left;
         sizeLabel.Object.Require<UIRect>().Place(new Vector2(0, 0), new Vector2(50, 70), new Vector2(600, 70), new Vector2(0, 0.5f));
         crowd.SizeLabel = sizeLabel;
@@ -282,14 +247,14 @@ public static class DemoScene
         slider.onValueChanged = v => crowd.Target = (int)MathF.Round(v);
         crowd.SizeSlider = slider;
 
-        var hint = Label(engine, panel, "Drag to grow the crowd", 36);
+        var hint = UiKit.FillLabel(panel, "Drag to grow the crowd", 36);
         hint.Color = Rgba.Hex(0xb9c6e6);
         hint.Outline = false;
         hint.Align = TextAlign.Left;
         hint.Object.Require<UIRect>().Place(new Vector2(0, 0), new Vector2(50, 255), new Vector2(560, 60), new Vector2(0, 0.5f));
 
-        var toggle = Image(engine, panel, "Toggle", Sprites.ButtonOrange, new Vector2(1, 0.5f), new Vector2(-190, -8), new Vector2(300, 150));
-        var toggleLabel = Label(engine, toggle, "SHOOT", 60);
+        var toggle = UiKit.ImageAt(panel, "Toggle", Sprites.ButtonOrange, new Vector2(1, 0.5f), new Vector2(-190, -8), new Vector2(300, 150));
+        var toggleLabel = UiKit.FillLabel(toggle, "SHOOT", 60);
         var button = toggle.AddComponent<UIButton>();
         button.Shortcuts = ["Space", "Enter"];
         button.onClick = () =>
@@ -311,30 +276,11 @@ public static class DemoScene
         source.Play();
     }
 
-    private static SceneObject Image(Engine engine, SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
+    private static UIButton RoundButton(SceneObject parent, string name, Sprite icon, Vector2 anchor, Vector2 position)
     {
-        var o = engine.CreateObject(name, parent);
-        o.AddComponent<UIRect>().Place(anchor, position, size);
-        o.AddComponent<UIImage>().sprite = sprite;
-        return o;
-    }
-
-    private static TextLabel Label(Engine engine, SceneObject parent, string text, float size)
-    {
-        var o = engine.CreateObject("Label", parent);
-        o.AddComponent<UIRect>().Stretch();
-        var l = o.AddComponent<TextLabel>();
-        l.text = text;
-        l.FontSize = size;
-        return l;
-    }
-
-    private static UIButton RoundButton(Engine engine, SceneObject parent, string name, Sprite icon, Vector2 anchor, Vector2 position)
-    {
-        var o = Image(engine, parent, name, Sprites.Circle, anchor, position, new Vector2(110, 110));
+        var o = UiKit.ImageAt(parent, name, Sprites.Circle, anchor, position, new Vector2(110, 110));
         o.Require<UIImage>().Tint = Rgba.Hex(0x3a86ff);
-        var i = Image(engine, o, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
-        _ = i;
+        UiKit.ImageAt(o, "Icon", icon, new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(64, 64));
         return o.AddComponent<UIButton>();
     }
 

@@ -22,7 +22,7 @@ public static class GamePlayScene
         var blood = MemberTemplates.Blood();
         var member = MemberTemplates.Member(blood);
         // Every member carries a gun, so a tap fires a volley from the whole crowd.
-        EnemyTemplates.AddGun(member);
+        ShotTemplates.AddGun(member);
 
         var levels = engine.CreateObject("LevelManager").AddComponent<LevelManager>();
         var data = LevelLibrary.LoadAll(engine.Log);
@@ -113,13 +113,7 @@ public static class GamePlayScene
 
         var pulse = Parts.Shape(o, "Sphereofplayer", ShapeKind.Cylinder, Rgba.Hex(0x7fd3ff, 60), new Vector3(2f, 0.02f, 2f), new Vector3(0, 0.52f, 0), translucent: true, lit: false);
         pulse.AddComponent<Animator>().controller = PulseRing.Clip;
-        var sparkle = pulse.AddComponent<ParticleSystem>();
-        sparkle.Color = Rgba.Hex(0xbfefff);
-        sparkle.StartSize = 0.18f;
-        sparkle.Lifetime = 0.5f;
-        sparkle.Speed = 4f;
-        sparkle.Gravity = 4f;
-        sparkle.BurstOnPlay = 18;
+        Parts.Particles(pulse, new ParticleLook(Rgba.Hex(0xbfefff), StartSize: 0.18f, Lifetime: 0.5f, Speed: 4f, Gravity: 4f) { BurstOnPlay = 18 });
         pulse.AddComponent<PulseRing>();
         pulse.AddComponent<ForFalseAnimation>();
         herd.Sphereofplayer = pulse;

@@ -43,13 +43,17 @@ public static class UiKit
         return panel;
     }
 
-    public static SceneObject CardAt(SceneObject parent, Vector2 position, Vector2 size)
+    /// <summary>An image of <paramref name="sprite"/> placed in its parent.</summary>
+    public static SceneObject ImageAt(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 position, Vector2 size)
     {
-        var card = parent.CreateChild("Card");
-        card.AddComponent<UIRect>().Place(new Vector2(0.5f, 0.5f), position, size);
-        Image(card, Sprites.PanelDark);
-        return card;
+        var o = parent.CreateChild(name);
+        o.AddComponent<UIRect>().Place(anchor, position, size);
+        Image(o, sprite);
+        return o;
     }
+
+    public static SceneObject CardAt(SceneObject parent, Vector2 position, Vector2 size) =>
+        ImageAt(parent, "Card", Sprites.PanelDark, new Vector2(0.5f, 0.5f), position, size);
 
     public static TextLabel Label(SceneObject parent, string name, string text, Vector2 anchor, Vector2 position, Vector2 size, float fontSize, Rgba? color = null)
     {
@@ -59,6 +63,15 @@ public static class UiKit
         label.text = text;
         label.FontSize = fontSize;
         label.Color = color ?? Rgba.White;
+        return label;
+    }
+
+    /// <summary>A white label that fills its parent.</summary>
+    public static TextLabel FillLabel(SceneObject parent, string text, float fontSize)
+    {
+        var label = Parts.Stretched(parent, "Label").AddComponent<TextLabel>();
+        label.text = text;
+        label.FontSize = fontSize;
         return label;
     }
 

@@ -17,7 +17,7 @@ public sealed class CombatInLevelTests
         f.GrowTo(12);
         foreach (var m in f.Crowd.herd) m.Require<Animator>().controller = f.Crowd.playerAnim[2]; // the stance at a line
         var lane = f.Crowd.herd[3].FindInTree("ShootingPoint")!.Transform.Position;
-        var soldier = f.Engine.Copy(EnemyTemplates.WaveSoldier(health: 3, speed: 0), new Vector3(lane.X, 0, lane.Z + 20), Quaternion.Identity)
+        var soldier = f.Engine.Copy(WaveTemplates.WaveSoldier(health: 3, speed: 0), new Vector3(lane.X, 0, lane.Z + 20), Quaternion.Identity)
             .Require<EnemyHealth>();
         f.Host.Step();
 
@@ -41,12 +41,12 @@ public sealed class CombatInLevelTests
         int inLane = f.Crowd.herd.Count(m =>
         {
             var muzzle = m.FindInTree("ShootingPoint")!.Transform.Position;
-            return new Vector2(muzzle.X - bodyCentre.X, muzzle.Y - bodyCentre.Y).Length() < body.Radius + EnemyTemplates.ShotRadius;
+            return new Vector2(muzzle.X - bodyCentre.X, muzzle.Y - bodyCentre.Y).Length() < body.Radius + ShotTemplates.ShotRadius;
         });
         Assert.True(inLane >= 1);
         Assert.Equal(3 - inLane, soldier.health);
         // The other shots crossed the whole wave, up to its barrier, and no further.
-        Assert.InRange(farthest - start, EnemyTemplates.BarrierDistance - 3, EnemyTemplates.BarrierDistance + 3);
+        Assert.InRange(farthest - start, WaveTemplates.BarrierDistance - 3, WaveTemplates.BarrierDistance + 3);
     }
 
     [Fact]

@@ -31,7 +31,7 @@ public sealed class PulseTests
     {
         using var f = new GameFixture();
         f.ClearTrack();
-        var crowd = f.Engine.Copy(EnemyTemplates.EnemyCrowd(4, speed: 0f), new Vector3(0, 0, 60), Quaternion.Identity).Require<EnemyHerd>();
+        var crowd = f.Engine.Copy(EnemyCrowdTemplates.EnemyCrowd(4, speed: 0f), new Vector3(0, 0, 60), Quaternion.Identity).Require<EnemyHerd>();
         f.Host.Step();
         Assert.True(crowd.Sphere!.ActiveSelf && crowd.Sphere.Require<Animator>().enabled);
 

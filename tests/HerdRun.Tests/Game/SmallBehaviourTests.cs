@@ -96,8 +96,8 @@ public sealed class SmallBehaviourTests
         {
             GameLayers.Configure(e);
             crowd = Crowd(e, Vector3.Zero);
-            first = e.Copy(EnemyTemplates.FiringFriend(), new Vector3(-3, 0, 5), Quaternion.Identity).Require<ForFiringFriend>();
-            last = e.Copy(EnemyTemplates.FiringFriend(), new Vector3(3, 0, 5), Quaternion.Identity).Require<ForFiringFriend>();
+            first = e.Copy(MemberTemplates.FiringFriend(), new Vector3(-3, 0, 5), Quaternion.Identity).Require<ForFiringFriend>();
+            last = e.Copy(MemberTemplates.FiringFriend(), new Vector3(3, 0, 5), Quaternion.Identity).Require<ForFiringFriend>();
         });
         host.Step();
         Assert.Same(last, ForFiringFriend.ins);

@@ -3,7 +3,7 @@ using HerdRun.Platform;
 
 namespace HerdRun.Game;
 
-/// <summary>The crowd's member soldier, the friend that waits to join, and the blood effect.</summary>
+/// <summary>The crowd's member soldier, the friend that waits to join, the armed friend, and the blood effect.</summary>
 public static class MemberTemplates
 {
     public const float MemberRadius = 0.3f;
@@ -15,17 +15,16 @@ public static class MemberTemplates
     public const float CrowdHeight = -0.5f;
     public const float WaitingFriendRadius = 1.2f;
 
+    private static readonly ParticleLook BloodLook = new(Palette.Blood, StartSize: 0.16f, Lifetime: 0.5f, Speed: 3.5f, Gravity: 9f)
+    {
+        BurstOnPlay = 14,
+        PlayOnCreate = true,
+    };
+
     public static SceneObject Blood()
     {
         var t = SceneObject.CreateTemplate("Blood");
-        var p = t.AddComponent<ParticleSystem>();
-        p.Color = Palette.Blood;
-        p.StartSize = 0.16f;
-        p.Lifetime = 0.5f;
-        p.Speed = 3.5f;
-        p.Gravity = 9f;
-        p.BurstOnPlay = 14;
-        p.PlayOnCreate = true;
+        Parts.Particles(t, BloodLook);
         return t;
     }
 
@@ -66,6 +65,23 @@ public static class MemberTemplates
         member.Pos = point;
         member.enabled = false;
         return t;
+    }
+
+    /// <summary>An armed friend: walks while the crowd runs; once it stands, fires player's shots every 6 s.</summary>
+    public static SceneObject FiringFriend(SceneObject? parent = null)
+    {
+        var friend = Parts.Placed(parent, "FiringFriend");
+        friend.AddComponent<ModelRenderer>().Model = Characters.FiringFriend;
+        var anim = friend.AddComponent<Animator>();
+        anim.controller = Characters.FriendModel;
+
+        var gunObject = friend.CreateChild("Firing");
+        ShotTemplates.AutomaticGun(gunObject, ShotTemplates.PlayerShot, ShotTemplates.PlayerShotForce, new Vector3(0.22f, 0.62f, 0.6f));
+
+        var behaviour = friend.AddComponent<ForFiringFriend>();
+        behaviour.Firing = gunObject;
+        behaviour.Frf = anim;
+        return friend;
     }
 
     private static void AddBody(SceneObject t, int layer, float radius)

@@ -3,7 +3,7 @@ using HerdRun.Platform;
 
 namespace HerdRun.Game;
 
-/// <summary>Obstacles (tag "Obs") that kill the members running into them: spinning blocks, spiked rollers and low walls.</summary>
+/// <summary>Obstacles (tag "Obs") that kill the members running into them: spinning blocks, spiked rollers, low walls and swinging bars.</summary>
 public static class ObstacleTemplates
 {
     private static SceneObject Root(SceneObject parent, string name, Vector3 hitSize, float hitCenterY)
@@ -67,5 +67,26 @@ public static class ObstacleTemplates
             Parts.Shape(o, "Brick" + i, ShapeKind.Box, color, new Vector3(each, 1.0f, 0.8f), new Vector3(-width / 2 + (i + 0.5f) * each, 0.5f, 0));
         }
         return o;
+    }
+
+    /// <summary>A striped bar, tag "Obs", that swings across the track: x = cos(game time) × <paramref name="swing"/>.</summary>
+    public static SceneObject SwingingObstacle(float swing, float width = 3f, SceneObject? parent = null)
+    {
+        var root = Parts.Placed(parent, "SwingingObstacle");
+        root.Tag = Tags.Obs;
+        var bar = root.AddComponent<MeshShape>();
+        bar.Size = new Vector3(width, 1.1f, 0.7f);
+        bar.Offset = new Vector3(0, 0.55f, 0);
+        bar.Color = Rgba.Hex(0xf2f2f2);
+        var band = root.AddComponent<MeshShape>();
+        band.Size = new Vector3(width * 0.34f, 1.12f, 0.72f);
+        band.Offset = new Vector3(0, 0.55f, 0);
+        band.Color = Rgba.Hex(0xe53935);
+        var box = root.AddComponent<BoxVolume>();
+        box.Size = new Vector3(width, 1.1f, 0.7f);
+        box.Center = new Vector3(0, 0.55f, 0);
+        box.Layer = GameLayers.Obstacles;
+        root.AddComponent<ObstacleManager>().speed = swing;
+        return root;
     }
 }

@@ -107,14 +107,14 @@ internal static class CombatKit
     /// <summary>An enemy crowd built from the game's own template, its soldiers standing still unless told otherwise.</summary>
     public static EnemyHerd EnemyCrowd(Engine e, Vector3 at, int total, float speed = 0f, float soldierSpeed = 0f, float scaleY = 1f)
     {
-        var crowd = e.Copy(EnemyTemplates.EnemyCrowd(total, speed, soldierSpeed), at, Quaternion.Identity).Require<EnemyHerd>();
+        var crowd = e.Copy(EnemyCrowdTemplates.EnemyCrowd(total, speed, soldierSpeed), at, Quaternion.Identity).Require<EnemyHerd>();
         crowd.EnemyPrefeb!.Transform.LocalScale = new Vector3(1, scaleY, 1);
         return crowd;
     }
 
     /// <summary>The game's wave, placed ahead of the crowd; its soldiers stand still.</summary>
     public static EnemyInstantiate Wave(Engine e, int total, int health = 3, float z = 20f) =>
-        e.Copy(EnemyTemplates.Wave(total, health, soldierSpeed: 0), new Vector3(0, 0, z), Quaternion.Identity)
+        e.Copy(WaveTemplates.Wave(total, health, soldierSpeed: 0), new Vector3(0, 0, z), Quaternion.Identity)
             .Require<EnemyInstantiate>();
 
     /// <summary>How many blood effects a soldier or member carries.</summary>

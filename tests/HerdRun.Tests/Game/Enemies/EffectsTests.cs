@@ -13,7 +13,7 @@ public class EffectsTests
     {
         ParticleSystem? flash = null;
         using var host = Host().Load("T", e =>
-            flash = e.Copy(EnemyTemplates.Flash(), new Vector3(6, 0, 30), Quaternion.Identity)
+            flash = e.Copy(FlashTemplates.Flash(), new Vector3(6, 0, 30), Quaternion.Identity)
                 .Require<Particle_Effect>().MuzzleFlash[0]);
         host.Step();
         double start = host.Engine.Time.GameSeconds;
@@ -32,7 +32,7 @@ public class EffectsTests
     {
         const int FramesToPi = 50;
         using var host = Host().Load("T", e =>
-            e.Copy(EnemyTemplates.SwingingObstacle(swing: 3f), new Vector3(7, 1, 20), Quaternion.Identity));
+            e.Copy(ObstacleTemplates.SwingingObstacle(swing: 3f), new Vector3(7, 1, 20), Quaternion.Identity));
         var obstacle = host.Engine.Objects.Single(o => o.Name == "SwingingObstacle").Transform;
         void StepTo(double seconds)
         {

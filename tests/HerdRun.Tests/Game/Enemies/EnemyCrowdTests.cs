@@ -60,7 +60,7 @@ public class EnemyCrowdTests
                 .Select(i => centre + new Vector3(MathF.Cos(6.2831855f / 5 * i) * 2, 0, MathF.Sin(6.2831855f / 5 * i) * 2))
                 .ToArray();
             crowd = Crowd(e, centre, onRays);
-            enemies = EnemyCrowd(e, centre with { Y = EnemyTemplates.EnemyCrowdGroundY }, 5, soldierSpeed: 3f);
+            enemies = EnemyCrowd(e, centre with { Y = EnemyCrowdTemplates.EnemyCrowdGroundY }, 5, soldierSpeed: 3f);
         });
         host.Step();
         Assert.Equal("4", crowd!.numberofPlayer!.text); // the first member, at the world origin, plus three

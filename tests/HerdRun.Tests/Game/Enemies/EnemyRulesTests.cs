@@ -11,7 +11,7 @@ public class EnemyRulesTests
 {
     private static DifferentEnemy Gunmen(Engine e, int total)
     {
-        var spawner = e.Copy(EnemyTemplates.GunmanSpawner(total, gunmanSpeed: 0), new Vector3(0, 0, 40), Quaternion.Identity).Require<DifferentEnemy>();
+        var spawner = e.Copy(GunmanTemplates.GunmanSpawner(total, gunmanSpeed: 0), new Vector3(0, 0, 40), Quaternion.Identity).Require<DifferentEnemy>();
         spawner.cubePrefab!.Require<EnemyBullet>().enabled = false;
         return spawner;
     }
@@ -92,9 +92,9 @@ public class EnemyRulesTests
         var target = new Vector3(1, 1, 10); // 5.1 away
         var template = kind switch
         {
-            "crowd soldier" => EnemyTemplates.EnemySoldier(speed),
-            "gunman" => EnemyTemplates.Gunman(speed),
-            _ => EnemyTemplates.WaveSoldier(health: 3, speed: (int)speed),
+            "crowd soldier" => EnemyCrowdTemplates.EnemySoldier(speed),
+            "gunman" => GunmanTemplates.Gunman(speed),
+            _ => WaveTemplates.WaveSoldier(health: 3, speed: (int)speed),
         };
         SceneObject? soldier = null;
         using var host = Host().Load("T", e =>
@@ -302,7 +302,7 @@ public class EnemyRulesTests
         SceneObject? launcher = null, enemy = null;
         using var host = Host().Load("T", e =>
         {
-            launcher = e.Copy(EnemyTemplates.Launcher(), new Vector3(8, 0, 30), Quaternion.Identity);
+            launcher = e.Copy(ShotTemplates.Launcher(), new Vector3(8, 0, 30), Quaternion.Identity);
             enemy = e.CreateObject("Far");
             enemy.Tag = "Enemy";
             enemy.Transform.Position = new Vector3(0, 0, 400);
@@ -341,7 +341,7 @@ public class EnemyRulesTests
         });
         host.Step();
         var victim = crowd!.herd[0];
-        host.Engine.Copy(EnemyTemplates.GuidedShot, victim.Transform.Position, Quaternion.Identity); // on the spot: a hit on its first frame
+        host.Engine.Copy(ShotTemplates.GuidedShot, victim.Transform.Position, Quaternion.Identity); // on the spot: a hit on its first frame
         host.Step(3);
 
         Assert.True(victim.IsDestroyed);

@@ -17,7 +17,7 @@ public class GuidedBulletTests
     }
 
     private static SceneObject Launch(HeadlessHost host, Vector3 at) =>
-        host.Engine.Copy(EnemyTemplates.BuildGuidedShot(curveHeight: 5f, speed: 5f), at, Quaternion.Identity);
+        host.Engine.Copy(ShotTemplates.BuildGuidedShot(curveHeight: 5f, speed: 5f), at, Quaternion.Identity);
 
     [Fact]
     public void On_its_first_frame_it_stays_put_and_turns_along_the_start_of_its_arc()

@@ -116,7 +116,7 @@ public class WaveTests
             var template = MemberTemplates.Member(MemberTemplates.Blood());
             var herd = Enumerable.Range(0, members).Select(_ => e.Copy(template, Vector3.Zero, Quaternion.Identity, crowd)).ToList();
             SquareGrid.Place(herd, members, crowd.Transform.Position, MemberTemplates.GridSpacing, PlayerHerd.GridHeight);
-            soldier = e.Copy(EnemyTemplates.WaveSoldier(health: 3, speed: 4), new Vector3(0, 0, 16), Quaternion.Identity);
+            soldier = e.Copy(WaveTemplates.WaveSoldier(health: 3, speed: 4), new Vector3(0, 0, 16), Quaternion.Identity);
         });
         host.StepSeconds(8f);
         Assert.Equal(MemberTemplates.CrowdHeight, soldier!.Transform.Position.Y, 3); // it stands on the origin
@@ -161,7 +161,7 @@ public class WaveTests
             GameLayers.Configure(e);
             wave = Wave(e, 300);
             wave.pos!.Transform.SetPositionAndRotation(point, turn);
-            gunmen = e.Copy(EnemyTemplates.GunmanSpawner(300, gunmanSpeed: 0), new Vector3(-4, 2, 0), Quaternion.Identity)
+            gunmen = e.Copy(GunmanTemplates.GunmanSpawner(300, gunmanSpeed: 0), new Vector3(-4, 2, 0), Quaternion.Identity)
                 .Require<DifferentEnemy>();
             gunmen.pos!.Transform.SetPositionAndRotation(point, turn);
             gunmen.cubePrefab!.GetComponent<EnemyBullet>()!.enabled = false;
