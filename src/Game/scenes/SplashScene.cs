@@ -38,7 +38,7 @@ public static class SplashScene
     }
 
     // The splash is loaded once per run, so the manager that outlives it is the only one.
-    private static void AdManager(Engine engine)
+    internal static QuorvelSdk AdManager(Engine engine)
     {
         var ads = engine.CreateObject("QuorvelSdk").AddComponent<QuorvelSdk>();
         ads.bannerAdUnitId = "herdrun-banner-bottom";
@@ -46,5 +46,6 @@ public static class SplashScene
         ads.rewardedAdUnitId = "herdrun-rewarded";
         ads.rewardedInterstitialAdUnitId = "herdrun-rewarded-interstitial";
         ads.zephraGameId = "herdrun-desktop";
+        return ads;
     }
 }

@@ -23,11 +23,11 @@ public class AdManagerStartTests
         // Everything is asked for at once, before either network has answered.
         Assert.Single(f.Primary.Initializations);
         var banner = Assert.Single(f.Primary.Banners);
-        Assert.Equal(("banner-unit", AdSize.Banner, AdPosition.Bottom, 1), (banner.AdUnitId, banner.Size, banner.Position, banner.LoadCalls));
+        Assert.Equal(("herdrun-banner-bottom", AdSize.Banner, AdPosition.Bottom, 1), (banner.AdUnitId, banner.Size, banner.Position, banner.LoadCalls));
         Assert.Equal(
-            [(FullScreenKind.Interstitial, "interstitial-unit"), (FullScreenKind.Rewarded, "rewarded-unit"), (FullScreenKind.RewardedInterstitial, "rewarded-interstitial-unit")],
+            [(FullScreenKind.Interstitial, "herdrun-interstitial"), (FullScreenKind.Rewarded, "herdrun-rewarded"), (FullScreenKind.RewardedInterstitial, "herdrun-rewarded-interstitial")],
             f.Primary.Loads.Select(l => (l.Kind, l.AdUnitId)));
-        Assert.Equal([("herdrun-game", false)], f.Fallback.Initializations.Select(i => (i.GameId, i.TestMode)));
+        Assert.Equal([("herdrun-desktop", false)], f.Fallback.Initializations.Select(i => (i.GameId, i.TestMode)));
         Assert.Same(f.Sdk, f.Fallback.Initializations[0].Listener);
         Assert.Equal([("Rewarded_Android", (IFallbackLoadListener)f.Sdk)], f.Fallback.Loads);
 

@@ -1,10 +1,11 @@
 using HerdRun.Game;
 using HerdRun.Platform;
+using Xunit.Abstractions;
 
 namespace HerdRun.Tests.Game.Ads;
 
 [Collection("Scenes")]
-public class AdStressTests
+public class AdStressTests(ITestOutputHelper output)
 {
     [Fact]
     public void Callbacks_from_many_threads_for_a_second_reach_the_log_twice_each_while_the_main_thread_picks_ads()
@@ -50,6 +51,7 @@ public class AdStressTests
         f.Host.Log.Flush();
 
         Assert.Empty(errors);
+        output.WriteLine($"{sent.Sum()} paid callbacks from {threads} threads in a second, each logged twice");
         var counts = File.ReadLines(Path.Combine(f.Host.DataDir, "herdrun.log"))
             .Select(AdsFixture.MessageOf)
             .Where(m => m.Contains(" (currency: T", StringComparison.Ordinal))

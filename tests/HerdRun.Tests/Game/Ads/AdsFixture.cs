@@ -16,7 +16,7 @@ internal sealed class AdsFixture : IDisposable
             RegisterScenes = GameApp.RegisterScenes,
             Ads = ads ?? (_ => new AdNetworks(Primary, Fallback)),
         });
-        Host.Engine.Scenes.Register(Scene, e => Sdk = AddManager(e));
+        Host.Engine.Scenes.Register(Scene, e => Sdk = HerdRun.Game.Scenes.SplashScene.AdManager(e));
         Host.Load(Scene);
         if (start) Host.Step();
     }
@@ -25,17 +25,6 @@ internal sealed class AdsFixture : IDisposable
     public ScriptedPrimary Primary { get; } = new();
     public ScriptedFallback Fallback { get; } = new();
     public QuorvelSdk Sdk { get; private set; } = null!;
-
-    public static QuorvelSdk AddManager(Engine e)
-    {
-        var sdk = e.CreateObject("Ads").AddComponent<QuorvelSdk>();
-        sdk.bannerAdUnitId = "banner-unit";
-        sdk.interstitialAdUnitId = "interstitial-unit";
-        sdk.rewardedAdUnitId = "rewarded-unit";
-        sdk.rewardedInterstitialAdUnitId = "rewarded-interstitial-unit";
-        sdk.zephraGameId = "herdrun-game";
-        return sdk;
-    }
 
     /// <summary>The messages of the log, without time and level.</summary>
     public List<string> Messages() => Host.LogLines.Select(MessageOf).ToList();
