@@ -1,4 +1,5 @@
 using System.Globalization;
+using HerdRun.Game;
 using HerdRun.Platform;
 
 namespace HerdRun.Desktop;
@@ -39,7 +40,7 @@ public static class CommandLine
     public const int ExitBadArguments = 2;
 
     public const string Usage =
-        """
+        $"""
         Usage: HerdRun [options]
           --help                 show this help
           --size WxH             window size in pixels (default 540x960)
@@ -49,8 +50,8 @@ public static class CommandLine
           --frames N             stop after N frames
           --screenshot PATH      save the last frame as a PNG, then exit
           --headless             no window: step the game at 1/60 s as fast as possible
-          --scene NAME           start in the named scene
-          --level N              play level N (0..13)
+          --scene NAME           start in a scene: {SceneNames.Splash}, {SceneNames.Home}, {SceneNames.Loading}, {SceneNames.GamePlay} or {SceneNames.Demo}
+          --level N              play level N (0..13; the screen calls it N+1)
           --autoplay [careless]  let a bot play
           --report PATH          write how a headless level run ended as JSON
           --ads MODE             the local ad networks: fill (default), nofill, fail or slow;

@@ -110,7 +110,7 @@ public sealed class CameraFollow : Behaviour
         var f = _finish!.Transform.Position;
         if (crowd.Z < f.Z - finishFrameFrom) return;
         const float top = 8.2f;
-        float half = TrackTemplates.HalfWidth + 1.1f;
+        float half = TrackTemplates.RoadHalfWidth + 1.1f;
         _points.Add(new Vector3(-half, top, f.Z));
         _points.Add(new Vector3(half, top, f.Z));
         _points.Add(new Vector3(-half, 0, f.Z));

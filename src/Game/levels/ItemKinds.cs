@@ -78,7 +78,7 @@ public static class ItemKinds
         // The final wave behind its line at z: `count` soldiers of `health` points each, walking at `speed`;
         // the crowd stops at the line and shoots.
         new ItemKind("wave", [Z, Count(150), new("health", FieldType.Integer, false, 1, 10, 3), new("speed", FieldType.Integer, false, 1, 5, 3)],
-            (c, item) => Place(WaveTemplates.Wave(item.Integer("count"), item.Integer("health"), item.Integer("speed"), (float)(2 * TrackEdge), c.Root), item))
+            (c, item) => Place(WaveTemplates.Wave(item.Integer("count"), item.Integer("health"), item.Integer("speed"), 2 * TrackTemplates.RoadHalfWidth, c.Root), item))
             { Ahead = WaveReach, MaxPerLevel = 1 },
         // Gunmen scattered across the track around z, running at the crowd and firing at it.
         new ItemKind("gunmen", [Z, Count(40)],

@@ -43,7 +43,7 @@ public static class GamePlayUi
     private static void Hints(SceneObject canvas)
     {
         var panel = canvas.CreateChild("HintPanel");
-        panel.AddComponent<UIRect>().Place(Top, new Vector2(0, 400), new Vector2(1000, 130));
+        panel.AddComponent<UIRect>().Place(Top, new Vector2(0, 545), new Vector2(1000, 130));
         UiKit.Image(panel, Rgba.Hex(0x1e2a44, 200), roundness: 0.5f);
         var hints = canvas.AddComponent<HintPanel>();
         hints.panel = panel;

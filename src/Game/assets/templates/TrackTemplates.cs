@@ -6,7 +6,13 @@ namespace HerdRun.Game;
 /// <summary>The road of a level: the track with its rails, the finish, hints and the welcoming party beyond the finish.</summary>
 public static class TrackTemplates
 {
+    /// <summary>Half the width the level's items stand on: gates, obstacles and enemies keep within it.</summary>
     public const float HalfWidth = 10f;
+    /// <summary>
+    /// Half the width of the road drawn: wider than the items' track, so the rings of a crowd steered to a
+    /// bound (7) stay on the asphalt instead of spilling over the rails onto the grass.
+    /// </summary>
+    public const float RoadHalfWidth = 14f;
     public const float StartZ = -25f;
     /// <summary>Track left after the finish line: the crowd runs on at 35 for two seconds.</summary>
     public const float RunOut = 95f;
@@ -23,7 +29,7 @@ public static class TrackTemplates
         for (float z = StartZ; z < end; z += StripeLength, tile++)
         {
             var shade = tile % 2 == 0 ? Palette.Track : Palette.TrackStripe;
-            Parts.Shape(level, "Road", ShapeKind.Box, shade, new Vector3(HalfWidth * 2, 0.2f, StripeLength), new Vector3(0, -0.1f, z + StripeLength / 2));
+            Parts.Shape(level, "Road", ShapeKind.Box, shade, new Vector3(RoadHalfWidth * 2, 0.2f, StripeLength), new Vector3(0, -0.1f, z + StripeLength / 2));
         }
         for (float z = StartZ + 3f; z < end; z += 8f)
             foreach (float x in new[] { -HalfWidth / 3, HalfWidth / 3 })
@@ -34,14 +40,14 @@ public static class TrackTemplates
         for (float z = StartZ - 60f; z < end + 60f; z += grassTile, band++)
             foreach (float side in new[] { -1f, 1f })
                 Parts.Shape(level, "Grass", ShapeKind.Box, band % 2 == 0 ? Palette.Grass : Palette.GrassBand,
-                    new Vector3(60f, 0.2f, grassTile), new Vector3(side * (HalfWidth + 30f), -0.15f, z + grassTile / 2));
+                    new Vector3(60f, 0.2f, grassTile), new Vector3(side * (RoadHalfWidth + 30f), -0.15f, z + grassTile / 2));
 
         const float railPiece = 5f;
         int piece = 0;
         for (float z = StartZ; z < end; z += railPiece, piece++)
             foreach (float side in new[] { -1f, 1f })
                 Parts.Shape(level, "Rail", ShapeKind.Box, piece % 2 == 0 ? Palette.Rail : Palette.RailStripe,
-                    new Vector3(0.4f, 0.5f, railPiece), new Vector3(side * (HalfWidth + 0.2f), 0.25f, z + railPiece / 2));
+                    new Vector3(0.4f, 0.5f, railPiece), new Vector3(side * (RoadHalfWidth + 0.2f), 0.25f, z + railPiece / 2));
 
         Trees(level, end);
     }
@@ -54,7 +60,7 @@ public static class TrackTemplates
             foreach (float side in new[] { -1f, 1f })
             {
                 if (rng.Value < 0.25f) continue;
-                var at = new Vector3(side * rng.Range(HalfWidth + 3f, HalfWidth + 14f), 0, z + rng.Range(-3f, 3f));
+                var at = new Vector3(side * rng.Range(RoadHalfWidth + 3f, RoadHalfWidth + 14f), 0, z + rng.Range(-3f, 3f));
                 float height = rng.Range(1.8f, 3.2f);
                 float crown = rng.Range(2.2f, 3.4f);
                 Parts.Shape(level, "Trunk", ShapeKind.Cylinder, Palette.Trunk, new Vector3(0.45f, height, 0.45f), at + new Vector3(0, height / 2, 0));
@@ -76,17 +82,17 @@ public static class TrackTemplates
         finish.AddComponent<Scenes.FinishCheer>();
 
         const int tiles = 20;
-        float tile = HalfWidth * 2 / tiles;
+        float tile = RoadHalfWidth * 2 / tiles;
         for (int row = 0; row < 2; row++)
             for (int i = 0; i < tiles; i++)
             {
                 var color = (i + row) % 2 == 0 ? Rgba.White : Rgba.Hex(0x1b1b1b);
-                Parts.Shape(finish, "Tile", ShapeKind.Box, color, new Vector3(tile, 0.03f, tile), new Vector3(-HalfWidth + (i + 0.5f) * tile, 0.02f, (row - 0.5f) * tile), lit: false);
+                Parts.Shape(finish, "Tile", ShapeKind.Box, color, new Vector3(tile, 0.03f, tile), new Vector3(-RoadHalfWidth + (i + 0.5f) * tile, 0.02f, (row - 0.5f) * tile), lit: false);
             }
         var archColor = Rgba.Hex(0xff4f9a);
-        Parts.Shape(finish, "ArchLeft", ShapeKind.Box, archColor, new Vector3(0.8f, 7f, 0.8f), new Vector3(-HalfWidth - 0.6f, 3.5f, 0));
-        Parts.Shape(finish, "ArchRight", ShapeKind.Box, archColor, new Vector3(0.8f, 7f, 0.8f), new Vector3(HalfWidth + 0.6f, 3.5f, 0));
-        Parts.Shape(finish, "ArchTop", ShapeKind.Box, archColor, new Vector3(HalfWidth * 2 + 2.2f, 1.4f, 0.8f), new Vector3(0, 7.4f, 0));
+        Parts.Shape(finish, "ArchLeft", ShapeKind.Box, archColor, new Vector3(0.8f, 7f, 0.8f), new Vector3(-RoadHalfWidth - 0.6f, 3.5f, 0));
+        Parts.Shape(finish, "ArchRight", ShapeKind.Box, archColor, new Vector3(0.8f, 7f, 0.8f), new Vector3(RoadHalfWidth + 0.6f, 3.5f, 0));
+        Parts.Shape(finish, "ArchTop", ShapeKind.Box, archColor, new Vector3(RoadHalfWidth * 2 + 2.2f, 1.4f, 0.8f), new Vector3(0, 7.4f, 0));
         var banner = Parts.WorldLabel(finish, "Banner", "FINISH", new Vector3(0, 7.4f, -0.5f), new Vector2(600, 100), 0.03f, 80f, Rgba.White);
         var near = finish.AddComponent<NearLabel>();
         near.label = banner.Object.Parent;

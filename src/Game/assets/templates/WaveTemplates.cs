@@ -88,7 +88,7 @@ public static class WaveTemplates
         panel.SetActive(false);
 
         var back = panel.CreateChild("Backdrop");
-        back.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 250), new Vector2(760, 130));
+        back.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(760, 130));
         back.AddComponent<UIImage>().sprite = new Sprite("WavePanel", Rgba.Hex(0x1d2333, 200));
 
         var caption = back.CreateChild("Caption");
