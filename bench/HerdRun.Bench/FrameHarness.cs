@@ -66,7 +66,9 @@ public static class FrameHarness
         return over.Count == 0 ? 0 : 1;
     }
 
-    // The budget holds for steady play: in CI the stage first plays long enough that recycled shots come back.
+    // The budget holds for steady play: in CI each stage first plays a second, long enough that recycled shots
+    // come back. The clash's first touch copies a blood burst for each of thousands of new touches, each a first
+    // copy that has to be made; the frame harness reports it.
     private const int CiWarmUpFrames = 60;
 
     private static Result Combat(CombatStage.Kind kind, int n, int frames, bool ci)

@@ -23,9 +23,17 @@ public sealed class Engine
     private readonly List<SceneObject> _objects = new();
     private readonly List<Behaviour> _frameCallers = new();
     private readonly List<Behaviour> _physicsCallers = new();
-    private readonly List<Behaviour> _pendingFirst = new();
+    private List<Behaviour> _pendingFirst = new();
+    // The round being run; the two lists swap so a round takes no new array.
+    private List<Behaviour> _firstRound = new();
+    private static readonly Comparison<Behaviour> FirstFrameOrder = static (a, b) =>
+    {
+        int c = a.Order.CompareTo(b.Order);
+        return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
+    };
     private readonly Dictionary<Type, List<Component>> _registry = new();
-    private readonly List<object> _destroyQueue = new();
+    private List<object> _destroyQueue = new();
+    private List<object> _destroyBatch = new();
     // Soonest first, so a frame looks only at the destroys that are due.
     private readonly PriorityQueue<(object Target, int Life), double> _delayedDestroys = new();
     // Destroyed copies of recycled templates wait here until a sweep has taken them out of every list,
@@ -162,20 +170,16 @@ public sealed class Engine
         // A first frame can create objects whose own first frame is due too: run them in rounds.
         for (int round = 0; _pendingFirst.Count > 0 && round < 64; round++)
         {
-            var batch = _pendingFirst.ToArray();
-            _pendingFirst.Clear();
-            Array.Sort(batch, (a, b) =>
-            {
-                int c = a.Order.CompareTo(b.Order);
-                return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
-            });
-            foreach (var b in batch)
+            (_firstRound, _pendingFirst) = (_pendingFirst, _firstRound);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_firstRound).Sort(FirstFrameOrder);
+            foreach (var b in _firstRound)
             {
                 b.PendingFirstFrame = false;
                 if (b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
                 b.Started = true;
                 b.CallFirstFrame();
             }
+            _firstRound.Clear();
         }
     }
 
@@ -425,13 +429,13 @@ public sealed class Engine
         // Destroyed calls may ask for more destroys; those happen in this same pass.
         for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
         {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var t in batch)
+            (_destroyBatch, _destroyQueue) = (_destroyQueue, _destroyBatch);
+            foreach (var t in _destroyBatch)
             {
                 if (t is SceneObject o) DestroyNow(o);
                 else if (t is Component c) DestroyComponentNow(c);
             }
+            _destroyBatch.Clear();
         }
         // Lists skip destroyed entries; sweeping them out every frame would cost more than it saves.
         // A volley of recycled copies that ended together is worth a sweep of its own.

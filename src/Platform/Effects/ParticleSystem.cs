@@ -28,12 +28,17 @@ public sealed class ParticleSystem : Component, IStageWork
     /// <summary>Drawn by adding light (sparks, glows) rather than by covering what is behind.</summary>
     public bool Additive;
     public int MaxParticles = 256;
+    /// <summary>The object ends once its burst is over (played, nothing left in the air, not emitting).</summary>
+    public bool EndWhenDone;
 
-    [NotCopied] private readonly List<Particle> _particles = new();
-    [NotCopied] private bool _playing;
-    [NotCopied] private float _rateCarry;
-    [NotCopied] private uint _noise = 0x9E3779B9;
-    [NotCopied] private bool _autoPlayed;
+    private const uint NoiseSeed = 0x9E3779B9;
+
+    [NotCopied, ResetOnReuse] private readonly List<Particle> _particles = new();
+    [NotCopied, ResetOnReuse] private bool _playing;
+    [NotCopied, ResetOnReuse] private float _rateCarry;
+    [NotCopied, ResetOnReuse] private uint _noise = NoiseSeed;
+    [NotCopied, ResetOnReuse] private bool _autoPlayed;
+    [NotCopied, ResetOnReuse] private bool _played;
 
     public bool IsPlaying => _playing;
     public IReadOnlyList<Particle> Particles => _particles;
@@ -41,6 +46,9 @@ public sealed class ParticleSystem : Component, IStageWork
     public void Emit(int count)
     {
         var origin = Transform.Position;
+        // One buffer of a burst's size from the start, rather than three grown on the way.
+        int wanted = Math.Min(MaxParticles, _particles.Count + Math.Max(count, BurstOnPlay));
+        if (_particles.Capacity < wanted) _particles.Capacity = wanted;
         for (int i = 0; i < count && _particles.Count < MaxParticles; i++)
         {
             var dir = new Vector3(Noise() * 2 - 1, Noise() * 0.8f + 0.4f, Noise() * 2 - 1);
@@ -58,12 +66,25 @@ public sealed class ParticleSystem : Component, IStageWork
     public void Play()
     {
         _playing = true;
+        _played = true;
         Emit(BurstOnPlay);
     }
 
     public void Stop() => _playing = false;
 
     void IStageWork.Run(GameTime time) => Simulate(time.FrameTime);
+
+    // A recycled copy keeps its particle buffer and starts its next life empty, as a fresh one would.
+    internal override void ResetForReuse(bool enabled)
+    {
+        base.ResetForReuse(enabled);
+        _particles.Clear();
+        _playing = false;
+        _rateCarry = 0;
+        _noise = NoiseSeed;
+        _autoPlayed = false;
+        _played = false;
+    }
 
     private void Simulate(float dt)
     {
@@ -84,6 +105,8 @@ public sealed class ParticleSystem : Component, IStageWork
             p.Position += p.Velocity * dt;
             _particles[i] = p;
         }
+        if (EndWhenDone && _played && _particles.Count == 0 && !(_playing && Rate > 0) && Object.Engine is { } engine)
+            engine.Destroy(Object);
     }
 
     // Particles only need to look random, and must repeat exactly from run to run.

@@ -56,7 +56,7 @@ internal static class ObjectCopier
         if (src.ChildCount != dst.ChildCount) return false;
         var dstComps = dst.Components;
         int k = 0;
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
             if (k >= dstComps.Count || dstComps[k].GetType() != c.GetType()) return false;
@@ -78,7 +78,7 @@ internal static class ObjectCopier
         map[src] = dst;
         map[src.Transform] = dst.Transform;
         int k = 0;
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
             var copy = dst.Components[k++];
@@ -94,7 +94,7 @@ internal static class ObjectCopier
     public static bool CanRecycle(SceneObject o)
     {
         if (o.UsedTimers) return false;
-        foreach (var c in o.Components)
+        foreach (var c in o.ComponentList)
             if (!TypeFacts.Of(c.GetType()).Recyclable) return false;
         for (int i = 0; i < o.ChildCount; i++)
             if (!CanRecycle(o.GetChild(i))) return false;
@@ -112,7 +112,7 @@ internal static class ObjectCopier
         dst.Transform.LocalScale = src.Transform.LocalScale;
         map[src] = dst;
         map[src.Transform] = dst.Transform;
-        foreach (var c in src.Components)
+        foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
             var copy = TypeFacts.Of(c.GetType()).Create();

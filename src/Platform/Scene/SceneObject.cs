@@ -49,6 +49,9 @@ public sealed class SceneObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    // The same list for the engine's own loops, whose foreach then takes no boxed enumerator.
+    internal List<Component> ComponentList => _components;
+
     public string Tag
     {
         get => _tag;

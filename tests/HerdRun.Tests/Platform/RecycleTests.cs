@@ -22,6 +22,11 @@ public class RecycleTests
         protected override void OnTriggerEntered(TriggerVolume other) { Hits++; Journal?.Add($"hit {Object.Name}"); }
     }
 
+    public sealed class Tally : Behaviour
+    {
+        [NotCopied] public int Seen;
+    }
+
     public sealed class Waiter : Behaviour
     {
         protected override void OnFirstFrame() => StartRoutine(Wait());
@@ -110,6 +115,33 @@ public class RecycleTests
         Assert.False(again.IsLive());
     }
 
+    [Fact]
+    public void A_burst_that_ends_itself_comes_back_empty_and_plays_again()
+    {
+        var burst = SceneObject.CreateTemplate("burst");
+        burst.RecycleCopies = true;
+        var p = burst.AddComponent<ParticleSystem>();
+        p.PlayOnCreate = true;
+        p.EndWhenDone = true;
+        p.BurstOnPlay = 5;
+        p.Lifetime = 0.2f;
+        using var host = Host().Load("T", _ => { });
+        var first = Enumerable.Range(0, Volley).Select(_ => host.Engine.Copy(burst, Vector3.Zero, Quaternion.Identity)).ToList();
+        host.Step();
+        var firstBurst = first[0].Require<ParticleSystem>().Particles.Select(q => q.Velocity).ToList();
+        Assert.Equal(5, firstBurst.Count);
+        host.StepSeconds(0.5f);
+        Assert.All(first, o => Assert.False(o.IsLive()));
+        Assert.Equal(Volley, host.Engine.RecycledReady);
+
+        var again = host.Engine.Copy(burst, Vector3.Zero, Quaternion.Identity);
+        Assert.Contains(again, first);
+        Assert.Empty(again.Require<ParticleSystem>().Particles);
+        host.Step();
+        // The same burst a fresh copy would throw, drop for drop.
+        Assert.Equal(firstBurst, again.Require<ParticleSystem>().Particles.Select(q => q.Velocity));
+    }
+
     [Theory]
     [InlineData("a component with state of its own")]
     [InlineData("a routine was started on it")]
@@ -118,7 +150,7 @@ public class RecycleTests
     {
         var journal = new Journal();
         var template = ShotTemplate(journal);
-        if (why == "a component with state of its own") template.AddComponent<ParticleSystem>();
+        if (why == "a component with state of its own") template.AddComponent<Tally>();
         if (why == "a routine was started on it") template.AddComponent<Waiter>();
         if (why == "the template doesn't ask for it") template.RecycleCopies = false;
         using var host = Host().Load("T", _ => { });

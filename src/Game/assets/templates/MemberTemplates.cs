@@ -24,7 +24,10 @@ public static class MemberTemplates
     public static SceneObject Blood()
     {
         var t = SceneObject.CreateTemplate("Blood");
-        Parts.Particles(t, BloodLook);
+        var p = Parts.Particles(t, BloodLook);
+        // A burst under every touch: it goes once its drops have fallen, and its copy serves the next touch.
+        p.EndWhenDone = true;
+        t.RecycleCopies = true;
         return t;
     }
 
