@@ -60,7 +60,7 @@ public sealed class CameraFollow : Behaviour
         }
         float wantX = _points.Count > 0 ? (left + right) / 2 : crowd.X;
         float wantZ = crowd.Z;
-        _finish ??= FindWithTag("Finish");
+        _finish ??= FindWithTag(Tags.Finish);
         if (BeforeFinish(crowd)) wantZ = MathF.Min(wantZ, _finish!.Transform.Position.Z - finishHold);
 
         // Real time, so the camera still follows a drag while the game is paused.
