@@ -37,10 +37,6 @@ public sealed class DifferentEnemy : Behaviour
             Log.WarnOnce("DifferentEnemy.cubePrefab", $"Spawner \"{Object.Name}\" has no gunman template; it removes itself.");
             return;
         }
-        var reference = pos.IsLive() ? pos!.Transform : Transform;
-        for (int i = 0; i < TotalEnemy; i++)
-        {
-            herd.Add(Copy(cubePrefab, Scatter.Spot(Random, reference), reference.Rotation, Object));
-        }
+        Scatter.Soldiers(Engine, cubePrefab, TotalEnemy, pos, Transform, herd, parent: Object);
     }
 }

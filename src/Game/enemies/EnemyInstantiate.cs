@@ -65,12 +65,8 @@ public sealed class EnemyInstantiate : Behaviour
             Log.WarnOnce("EnemyInstantiate.cubePrefab", $"Wave \"{Object.Name}\" has no soldier template; it is cleared at once.");
             return;
         }
-        var reference = pos.IsLive() ? pos!.Transform : Transform;
-        for (int i = 0; i < TotalEnemy; i++)
-        {
-            herd.Add(Copy(cubePrefab, Scatter.Spot(Random, reference), reference.Rotation));
-            if (totalEnemies.IsLive()) totalEnemies!.text = CountText.Of(TotalEnemy);
-        }
+        Scatter.Soldiers(Engine, cubePrefab, TotalEnemy, pos, Transform, herd, parent: null);
+        if (totalEnemies.IsLive()) totalEnemies!.text = CountText.Of(TotalEnemy);
     }
 
     /// <summary>Two seconds on, the banner gives way to the level-complete panel. No code starts it: an animation event of the scene's clips can, by name.</summary>
