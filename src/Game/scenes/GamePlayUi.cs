@@ -39,12 +39,12 @@ public static class GamePlayUi
         party.AddComponent<Confetti>();
     }
 
-    // Under the progress bar, above the crowd and its counter.
+    // Just above the crowd and its counter, below where the coming gates are read.
     private static void Hints(SceneObject canvas)
     {
         var panel = canvas.CreateChild("HintPanel");
-        panel.AddComponent<UIRect>().Place(Top, new Vector2(0, 545), new Vector2(1000, 130));
-        UiKit.Image(panel, Rgba.Hex(0x1e2a44, 200), roundness: 0.5f);
+        panel.AddComponent<UIRect>().Place(Top, new Vector2(0, 860), new Vector2(1000, 120));
+        UiKit.Image(panel, Rgba.Hex(0x1e2a44, 175), roundness: 0.5f);
         var hints = canvas.AddComponent<HintPanel>();
         hints.panel = panel;
         hints.label = UiKit.Label(panel, "Text", "", Centre, Vector2.Zero, new Vector2(hints.width, 130), hints.fontSize);
