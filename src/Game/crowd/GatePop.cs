@@ -14,7 +14,7 @@ public sealed class GatePop : Behaviour
     /// <summary>The label that pops; hidden between gates.</summary>
     public TextLabel? label;
     public float seconds = 0.9f;
-    public float rise = 2.2f;
+    public float rise = 1.4f;
 
     [NotCopied] private int _before = -1;
     [NotCopied] private float _age = float.PositiveInfinity;

@@ -84,7 +84,7 @@ public static class GamePlayScene
 
         // Ahead of the crowd's own behaviour, so it sees a gate before the gate acts.
         var pop = o.AddComponent<GatePop>();
-        pop.label = Parts.WorldLabel(o, "GatePop", "", new Vector3(0, 5f, 0), new Vector2(360, 150), 0.016f, 120f, Rgba.White);
+        pop.label = Parts.WorldLabel(o, "GatePop", "", new Vector3(0, 4.6f, 0), new Vector2(360, 150), 0.016f, 120f, Rgba.White);
 
         var herd = o.AddComponent<PlayerHerd>();
         herd.Pos_minX = -BoundX;

@@ -43,7 +43,7 @@ public static class GamePlayUi
     private static void Hints(SceneObject canvas)
     {
         var panel = canvas.CreateChild("HintPanel");
-        panel.AddComponent<UIRect>().Place(Top, new Vector2(0, 860), new Vector2(1000, 120));
+        panel.AddComponent<UIRect>().Place(Top, new Vector2(0, 700), new Vector2(1000, 120));
         UiKit.Image(panel, Rgba.Hex(0x1e2a44, 175), roundness: 0.5f);
         var hints = canvas.AddComponent<HintPanel>();
         hints.panel = panel;
