@@ -46,7 +46,11 @@ public static class WindowApp
             if (!bench) Raylib.SetTargetFPS(60);
 
             fonts = new Fonts(log);
-            renderer = new Renderer();
+            renderer = new Renderer
+            {
+                Scale = RenderScale.For(softwareRenderer: !HasGraphicsDevice(), screenshot: options.ScreenshotPath is not null,
+                    Environment.GetEnvironmentVariable("HERDRUN_RENDER_SCALE")),
+            };
             var ui = new UiRenderer(fonts, log);
             var ads = new AdOverlayRenderer(fonts);
             if (!bench) audio = new RaylibAudio(log);
@@ -69,6 +73,7 @@ public static class WindowApp
             double elapsed = 0;
             int frames = 0;
             bool screenshotOk = true;
+            string scaledScene = engine.SceneName;
 
             while (!Raylib.WindowShouldClose() && !engine.QuitRequested)
             {
@@ -96,6 +101,9 @@ public static class WindowApp
 
                 // The first frames warm caches and upload buffers; leave them out of the figures.
                 if (frames > 1) played.Add(dt * 1000.0);
+                if (engine.SceneName != scaledScene) { scaledScene = engine.SceneName; renderer.Scale.Restart(); }
+                else if (bench) renderer.Scale.Report(clock.Elapsed.TotalMilliseconds - frameStart);
+                else if (frames > 1) renderer.Scale.Report(dt * 1000.0, PacedLateMs);
                 if (bench && frames > 30)
                 {
                     stats.Add(clock.Elapsed.TotalMilliseconds - frameStart);
@@ -146,7 +154,7 @@ public static class WindowApp
     private static void PrintBench(int soldiers, FrameStats stats, FrameStats step, FrameStats draw, FrameStats collect, Renderer renderer, GameLog log)
     {
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms late={stats.LateShare():P1} (over {FrameStats.BudgetMs} ms; median engine step {step.Median:F2} ms, drawing {draw.Median:F2} ms of which batching {collect.Median:F2} ms) draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn}");
+            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms late={stats.LateShare():P1} 3d-scale={renderer.Scale.Current:0.##} (over {FrameStats.BudgetMs} ms; median engine step {step.Median:F2} ms, drawing {draw.Median:F2} ms of which batching {collect.Median:F2} ms) draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn}");
         Console.WriteLine(line);
         log.Info(line);
     }

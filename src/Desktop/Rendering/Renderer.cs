@@ -27,6 +27,9 @@ public sealed unsafe class Renderer : IDisposable
     public bool InstancedCrowd { get; set; } = Environment.GetEnvironmentVariable("HERDRUN_CROWD_DRAW") == "instanced";
 
     public SceneBatcher Batcher { get; } = new();
+    /// <summary>The share of the view's resolution the 3D picture is drawn at; below 1 it is drawn off screen and scaled up.</summary>
+    public RenderScale Scale { get; set; } = new(adaptive: false);
+    private RenderTexture2D _small;
     public CameraView Camera { get; } = new();
     public int DrawCalls { get; private set; }
     public double CollectMs { get; private set; }
@@ -43,6 +46,30 @@ public sealed unsafe class Renderer : IDisposable
     public bool Draw(Engine engine, ViewRect view)
     {
         DrawCalls = 0;
+        float scale = Scale.Current;
+        if (scale >= 1f) return DrawView(engine, view, null);
+
+        int w = Math.Max(1, (int)(view.Width * PixelsPerUnitX * scale)), h = Math.Max(1, (int)(view.Height * PixelsPerUnitY * scale));
+        if (_small.Id == 0 || _small.Texture.Width != w || _small.Texture.Height != h)
+        {
+            if (_small.Id != 0) Raylib.UnloadRenderTexture(_small);
+            _small = Raylib.LoadRenderTexture(w, h);
+            Raylib.SetTextureFilter(_small.Texture, TextureFilter.Bilinear);
+        }
+        Raylib.BeginTextureMode(_small);
+        bool drawn = DrawView(engine, new ViewRect(0, 0, w, h), (w, h));
+        Raylib.EndTextureMode();
+        // Render textures are stored bottom row first.
+        Raylib.DrawTexturePro(_small.Texture, new Rectangle(0, 0, w, -h), new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0, Color.White);
+        return drawn;
+    }
+
+    private static float PixelsPerUnitX => Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
+    private static float PixelsPerUnitY => Raylib.GetRenderHeight() / (float)Math.Max(1, Raylib.GetScreenHeight());
+
+    // Into the window, or into an off-screen target of the given pixel size whose view starts at its corner.
+    private bool DrawView(Engine engine, ViewRect view, (int W, int H)? target)
+    {
         if (!Camera.Update(engine))
         {
             Raylib.DrawRectangle((int)view.X, (int)view.Y, (int)view.Width, (int)view.Height, new Color(30, 40, 60, 255));
@@ -56,7 +83,7 @@ public sealed unsafe class Renderer : IDisposable
         Batcher.Collect(engine, Camera, view.Height);
         CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
-        var saved = Begin3D(view);
+        var saved = Begin3D(view, target);
         _shaders.SetView(Camera.Position, cam);
 
         // Characters first, nearest first, so the track behind them is mostly rejected by depth.
@@ -88,7 +115,7 @@ public sealed unsafe class Renderer : IDisposable
         _particles.Draw(engine, Camera);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthMask();
-        End3D(saved);
+        End3D(saved, target);
         return true;
     }
 
@@ -119,14 +146,14 @@ public sealed unsafe class Renderer : IDisposable
         if (skyHeight > 0) Raylib.DrawRectangleGradientV(x, (int)view.Y, w, skyHeight, top, low);
     }
 
-    private (Matrix4x4 Projection, Matrix4x4 ModelView) Begin3D(ViewRect view)
+    private (Matrix4x4 Projection, Matrix4x4 ModelView) Begin3D(ViewRect view, (int W, int H)? target)
     {
         Rlgl.DrawRenderBatchActive();
         var saved = (Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
-        int renderHeight = Raylib.GetRenderHeight();
+        int renderHeight = target?.H ?? Raylib.GetRenderHeight();
         // The view is in window units; the framebuffer may have more pixels on a scaled display.
-        float sx = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetScreenWidth());
-        float sy = renderHeight / (float)Math.Max(1, Raylib.GetScreenHeight());
+        float sx = target is null ? PixelsPerUnitX : 1f;
+        float sy = target is null ? PixelsPerUnitY : 1f;
         // OpenGL counts viewport rows from the bottom.
         Rlgl.Viewport((int)(view.X * sx), renderHeight - (int)((view.Y + view.Height) * sy), (int)(view.Width * sx), (int)(view.Height * sy));
         Rlgl.SetMatrixProjection(Matrix4x4.Transpose(Camera.Projection));
@@ -136,11 +163,11 @@ public sealed unsafe class Renderer : IDisposable
         return saved;
     }
 
-    private static void End3D((Matrix4x4 Projection, Matrix4x4 ModelView) saved)
+    private static void End3D((Matrix4x4 Projection, Matrix4x4 ModelView) saved, (int W, int H)? target)
     {
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthTest();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        Rlgl.Viewport(0, 0, target?.W ?? Raylib.GetRenderWidth(), target?.H ?? Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(saved.Projection);
         Rlgl.SetMatrixModelView(saved.ModelView);
     }
@@ -155,6 +182,7 @@ public sealed unsafe class Renderer : IDisposable
 
     public void Dispose()
     {
+        if (_small.Id != 0) Raylib.UnloadRenderTexture(_small);
         _particles.Dispose();
         _crowd.Dispose();
         Raylib.MemFree(_lit.Maps);
