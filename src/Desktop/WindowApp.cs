@@ -24,12 +24,17 @@ public static class WindowApp
         var log = session.Log;
         bool bench = options.BenchRenderSoldiers is not null;
 
+        var startup = new StartupTimer();
+        startup.Mark("runtime and session");
+        // The glyphs are drawn while the window opens.
+        var preparedFonts = Fonts.Prepare();
         RaylibLog.Attach(log);
         var flags = ConfigFlags.ResizableWindow;
         if (WantsMultisampling(options)) flags |= ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(options.Width, options.Height, Title);
+        startup.Mark("window");
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.Message);
@@ -45,7 +50,8 @@ public static class WindowApp
             Raylib.SetWindowMinSize(180, 320);
             if (!bench) Raylib.SetTargetFPS(60);
 
-            fonts = new Fonts(log);
+            fonts = new Fonts(log, preparedFonts.Result);
+            startup.Mark("fonts");
             renderer = new Renderer
             {
                 Scale = RenderScale.For(softwareRenderer: !HasGraphicsDevice(), screenshot: options.ScreenshotPath is not null,
@@ -53,7 +59,9 @@ public static class WindowApp
             };
             var ui = new UiRenderer(fonts, log);
             var ads = new AdOverlayRenderer(fonts);
+            startup.Mark("renderer");
             if (!bench) audio = new RaylibAudio(log);
+            startup.Mark("audio");
 
             var view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var adPointer = engine.Ads.Screen is { } adScreen ? new AdPointer(new RaylibPointerDevice(), adScreen, () => view) : null;
@@ -61,6 +69,7 @@ public static class WindowApp
             engine.LoadSceneNow(scene);
             if (bench) DemoScene.SetCrowdSize(engine, options.BenchRenderSoldiers!.Value);
             if (session.CreateBot(options) is { } bot) engine.InputSource = bot;
+            startup.Mark("scene");
 
             float limit = options.Seconds ?? (bench ? BenchSeconds : float.PositiveInfinity);
             int maxFrames = options.Frames ?? int.MaxValue;
@@ -98,6 +107,11 @@ public static class WindowApp
                 if (Raylib.IsKeyPressed(KeyboardKey.F12))
                     Screenshots.Save(Path.Combine(Screenshots.PicturesFolder(session.DataDir), Screenshots.TimestampedName()), view, log);
                 Raylib.EndDrawing();
+                if (frames == 1)
+                {
+                    startup.Mark("first frame");
+                    log.Info(startup.Summary());
+                }
 
                 // The first frames warm caches and upload buffers; leave them out of the figures.
                 if (frames > 1) played.Add(dt * 1000.0);

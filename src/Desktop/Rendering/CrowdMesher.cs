@@ -46,6 +46,7 @@ public sealed unsafe class CrowdMesher : IDisposable
     private readonly List<Chunk> _chunks = new();
     private readonly List<InstanceBatch> _batches = new();
     private Job[] _jobs = new Job[1024];
+    private int[] _kept = new int[1024];
     private int _jobCount;
     private int _used;
 
@@ -58,6 +59,7 @@ public sealed unsafe class CrowdMesher : IDisposable
 
     public int ChunksUsed => _used;
     public int VerticesBuilt { get; private set; }
+    public int TrianglesKept { get; private set; }
 
     private SceneLight _light;
 
@@ -67,8 +69,33 @@ public sealed unsafe class CrowdMesher : IDisposable
         _batches.Clear();
         _batches.AddRange(batches);
         Plan();
+        if (_kept.Length < _jobCount) _kept = new int[_jobs.Length];
         Parallel.For(0, (_jobCount + JobsPerTask - 1) / JobsPerTask, WriteJobs);
+        Compact();
         for (int c = 0; c < _used; c++) Upload(_chunks[c]);
+    }
+
+    // Each instance kept only its faces turned to the eye, at the start of its slot: close the gaps, chunk by chunk.
+    private void Compact()
+    {
+        int chunk = -1, end = 0;
+        TrianglesKept = 0;
+        for (int j = 0; j < _jobCount; j++)
+        {
+            ref readonly var job = ref _jobs[j];
+            if (job.Chunk != chunk)
+            {
+                if (chunk >= 0) _chunks[chunk].Indices = end;
+                chunk = job.Chunk;
+                end = 0;
+            }
+            var indices = _chunks[chunk].Mesh.Indices;
+            if (end != job.Index)
+                Buffer.MemoryCopy(indices + job.Index, indices + end, (long)_kept[j] * 2, (long)_kept[j] * 2);
+            end += _kept[j];
+            TrianglesKept += _kept[j] / 3;
+        }
+        if (chunk >= 0) _chunks[chunk].Indices = end;
     }
 
     // Give every instance its place: chunk, first vertex, first index.
@@ -113,10 +140,11 @@ public sealed unsafe class CrowdMesher : IDisposable
     private void WriteJobs(int task)
     {
         int end = Math.Min(_jobCount, (task + 1) * JobsPerTask);
-        for (int j = task * JobsPerTask; j < end; j++) Write(_jobs[j]);
+        for (int j = task * JobsPerTask; j < end; j++) _kept[j] = Write(_jobs[j]);
     }
 
-    private void Write(in Job job)
+    /// <summary>Writes one instance's vertices and its indices; returns how many indices it kept.</summary>
+    private int Write(in Job job)
     {
         var batch = _batches[job.Batch];
         var g = GeometryOf(batch);
@@ -147,9 +175,26 @@ public sealed unsafe class CrowdMesher : IDisposable
             byte a = (byte)(c.A * g.Alpha[v]);
             colors[v] = (uint)((byte)lit.X | ((byte)lit.Y << 8) | ((byte)lit.Z << 16) | (a << 24));
         }
+        // Faces turned away from the eye would be dropped by the rasteriser anyway, after their cost per
+        // triangle was paid on this thread: about half of every soldier, so they go here. Triangles are
+        // stored clockwise seen from outside; a mirroring transform turns that round.
+        var eye = _light.Eye;
+        bool mirrored = Vector3.Dot(Vector3.Cross(ax, ay), az) < 0;
         var indices = chunk.Mesh.Indices + job.Index;
         ushort first = (ushort)job.Vertex;
-        for (int i = 0; i < g.Indices.Length; i++) indices[i] = (ushort)(first + g.Indices[i]);
+        int kept = 0;
+        for (int i = 0; i < g.Indices.Length; i += 3)
+        {
+            int i0 = g.Indices[i], i1 = g.Indices[i + 1], i2 = g.Indices[i + 2];
+            var p0 = positions[i0];
+            float toward = Vector3.Dot(Vector3.Cross(positions[i1] - p0, positions[i2] - p0), eye - p0);
+            if (mirrored ? toward <= 0 : toward >= 0) continue;
+            indices[kept] = (ushort)(first + i0);
+            indices[kept + 1] = (ushort)(first + i1);
+            indices[kept + 2] = (ushort)(first + i2);
+            kept += 3;
+        }
+        return kept;
     }
 
     private static Chunk NewChunk()

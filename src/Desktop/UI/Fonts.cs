@@ -17,22 +17,80 @@ public sealed class Fonts : IDisposable
     private readonly List<Font> _fonts = new();
     private readonly bool _owned;
 
-    public Fonts(GameLog log)
+    /// <summary>Every size's glyphs drawn into an atlas with its mipmaps: the work that needs no window.</summary>
+    public sealed unsafe class Prepared
     {
-        string? path = FindFontFile();
-        if (path is not null)
+        internal readonly List<(int Size, nint Glyphs, nint Recs, Image Atlas)> Sizes = new();
+        internal int GlyphCount;
+        internal string? Path;
+    }
+
+    /// <summary>
+    /// Finds the font file and draws its glyphs on other threads, all sizes at once, while the window opens;
+    /// only the upload of the atlases waits for the window.
+    /// </summary>
+    public static Task<Prepared> Prepare() => Task.Run(PrepareNow);
+
+    private static unsafe Prepared PrepareNow()
+    {
+        var prepared = new Prepared { Path = FindFontFile() };
+        if (prepared.Path is null) return prepared;
+        byte[] file;
+        try { file = File.ReadAllBytes(prepared.Path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return new Prepared(); }
+        int[] codepoints = Codepoints();
+        prepared.GlyphCount = codepoints.Length;
+        var sizes = new (int, nint, nint, Image)[Sizes.Length];
+        Parallel.For(0, Sizes.Length, i =>
         {
-            int[] codepoints = Codepoints();
-            foreach (int size in Sizes)
+            fixed (byte* data = file)
+            fixed (int* cps = codepoints)
             {
-                var font = Raylib.LoadFontEx(path, size, codepoints, codepoints.Length);
-                if (!Raylib.IsFontValid(font) || font.Texture.Id == 0) { Unload(); break; }
-                Raylib.GenTextureMipmaps(ref font.Texture);
+                var glyphs = Raylib.LoadFontData(data, file.Length, Sizes[i], cps, codepoints.Length, FontType.Default);
+                if (glyphs == null) return;
+                Rectangle* recs = null;
+                var atlas = Raylib.GenImageFontAtlas(glyphs, &recs, codepoints.Length, Sizes[i], GlyphPadding, 0);
+                Raylib.ImageMipmaps(&atlas);
+                sizes[i] = (Sizes[i], (nint)glyphs, (nint)recs, atlas);
+            }
+        });
+        prepared.Sizes.AddRange(sizes);
+        return prepared;
+    }
+
+    // As Raylib's own loader spaces the glyphs in the atlas.
+    private const int GlyphPadding = 4;
+
+    public unsafe Fonts(GameLog log, Prepared prepared)
+    {
+        bool whole = prepared.Sizes.Count == Sizes.Length;
+        foreach (var (size, glyphAddress, recAddress, atlas) in prepared.Sizes)
+        {
+            var glyphs = (GlyphInfo*)glyphAddress;
+            var recs = (Rectangle*)recAddress;
+            if (whole && glyphs != null && atlas.Data != null)
+            {
+                var font = new Font
+                {
+                    BaseSize = size,
+                    GlyphCount = prepared.GlyphCount,
+                    GlyphPadding = GlyphPadding,
+                    Texture = Raylib.LoadTextureFromImage(atlas),
+                    Recs = recs,
+                    Glyphs = glyphs,
+                };
+                Raylib.UnloadImage(atlas);
+                if (font.Texture.Id == 0) { whole = false; Raylib.UnloadFont(font); continue; }
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 _fonts.Add(font);
+                continue;
             }
+            whole = false;
+            if (atlas.Data != null) Raylib.UnloadImage(atlas);
+            if (glyphs != null) Raylib.UnloadFontData(glyphs, prepared.GlyphCount);
+            if (recs != null) Raylib.MemFree(recs);
         }
-        if (_fonts.Count == Sizes.Length)
+        if (whole && _fonts.Count == Sizes.Length)
         {
             _owned = true;
             return;
