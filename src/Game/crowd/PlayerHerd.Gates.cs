@@ -53,6 +53,9 @@ public sealed partial class PlayerHerd
         Destroy(gate);
         if (effect == GateEffect.RemovesOne)
         {
+            PlaySound(SoundManager.ins?.Decrease);
+            Pulse();
+            Destroy(gate);
             LoseOne(after);
             return;
         }
@@ -82,10 +85,17 @@ public sealed partial class PlayerHerd
     private void PassDivide(SceneObject gate)
     {
         var (after, effect) = Pass(gate);
-        if (effect != GateEffect.Removes)
+        if (effect == GateEffect.RemovesOne)
+        {
+            Pulse();
+            PlaySound(SoundManager.ins?.Decrease);
+            Destroy(gate);
+            LoseOne(after);
+            return;
+        }
+        if (effect == GateEffect.Nothing)
         {
             Destroy(gate);
-            if (effect == GateEffect.RemovesOne) LoseOne(after);
             return;
         }
         PlaySound(SoundManager.ins?.Decrease);
@@ -107,8 +117,6 @@ public sealed partial class PlayerHerd
     // A subtract or divide gate that asks for more than the crowd has takes the member at position 1.
     private void LoseOne(CrowdState after)
     {
-        PlaySound(SoundManager.ins?.Decrease);
-        Pulse();
         RemovePosition(1);
         numberOfInstances = after.Count;
         TrimRosterToCount();
