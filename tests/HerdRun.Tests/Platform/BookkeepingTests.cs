@@ -49,6 +49,8 @@ public class BookkeepingTests
         Assert.False(child.ActiveInHierarchy);
         Assert.False(grandchild!.ActiveInHierarchy);
         Assert.False(grandchild.Components[0].IsActiveAndEnabled);
+        Assert.Null(parent.GetComponentInChildren<Recorder>(includeInactive: false));
+        Assert.NotNull(parent.GetComponentInChildren<Recorder>());
         // Made or moved under an inactive parent, an object is inactive too.
         var late = host.Engine.CreateObject("late", child);
         var moved = host.Engine.CreateObject("moved");
@@ -61,6 +63,7 @@ public class BookkeepingTests
         parent.SetActive(true);
         host.Step();
         Assert.True(grandchild.ActiveInHierarchy && late.ActiveInHierarchy && moved.ActiveInHierarchy);
+        Assert.NotNull(parent.GetComponentInChildren<Recorder>(includeInactive: false));
         Assert.Equal(["g.disabled", "g.enabled", "g.frame"], log);
     }
 
@@ -120,6 +123,7 @@ public class BookkeepingTests
         Assert.Equal(["now.frame", "now.disabled", "now.destroyed"], log);
         Assert.False(now.IsLive());
         Assert.Null(o.GetComponent<Recorder>());
+        Assert.Empty(o.GetComponents<Recorder>());
         Assert.DoesNotContain(now, o.Components);
         Assert.True(o.IsLive());
         Assert.NotNull(o.GetComponent<SphereVolume>());
@@ -191,11 +195,43 @@ public class BookkeepingTests
         Assert.Throws<InvalidOperationException>(() => a.Transform.SetParent(a.Transform));
 
         var d = e.CreateObject("d", a);
+        d.AddComponent<SphereVolume>();
         var f = e.CreateObject("f", a);
+        d.Transform.SetParent(a.Transform); // already its parent: stays where it stands
+        Assert.Equal([d.Transform, f.Transform], a.Transform.Children);
         e.Destroy(d);
         host.Step();
         Assert.Equal(1, a.ChildCount);
         Assert.Same(f, a.GetChild(0));
+        Assert.False(d.Transform.IsLive());
+        Assert.Null(d.GetComponent<SphereVolume>());
+        Assert.Empty(d.GetComponents<SphereVolume>());
+        Assert.True(f.Transform.IsLive());
+        Transform? none = null;
+        Assert.False(none.IsLive());
+    }
+
+    [Fact]
+    public void Two_volumes_on_one_object_never_meet_each_other_and_gravity_pulls_only_the_bodies_that_ask()
+    {
+        var log = new Journal();
+        PhysicsBody? falling = null, gliding = null;
+        using var host = Host().Load("T", e =>
+        {
+            var both = e.CreateObject("both");
+            both.AddComponent<SphereVolume>();
+            both.AddComponent<BoxVolume>();
+            Add(both, log, "both");
+            falling = e.CreateObject("falling").AddComponent<PhysicsBody>();
+            falling.UseGravity = true;
+            gliding = e.CreateObject("gliding").AddComponent<PhysicsBody>();
+            gliding.Velocity = new Vector3(1, 0, 0);
+        });
+        host.StepSeconds(1f);
+        Assert.DoesNotContain(log, l => l.Contains("trigger"));
+        Assert.InRange(falling!.Velocity.Y, -9.9f, -9.6f);
+        Assert.InRange(falling.Transform.Position.Y, -5.1f, -4.8f);
+        Assert.Equal(new Vector3(1, 0, 0), gliding!.Velocity);
     }
 
     [Theory]
@@ -312,6 +348,18 @@ public class BookkeepingTests
         Assert.Equal(1, routines.Count);
         host.StepSeconds(1f);
         Assert.Equal(2, c.Ticks);
+        Assert.Equal(0, routines.Count);
+
+        // None starts on an inactive object, and a removed behaviour's routines stop with it.
+        c.Object.SetActive(false);
+        c.Begin(3);
+        c.Object.SetActive(true);
+        Assert.Equal(0, routines.Count);
+        c.Begin(5);
+        host.StepSeconds(0.15f);
+        host.Engine.Destroy(c);
+        host.StepSeconds(1f);
+        Assert.Equal(3, c.Ticks);
         Assert.Equal(0, routines.Count);
     }
 
