@@ -25,6 +25,7 @@ public static unsafe class RaylibLog
             var log = _log;
             if (log is null) return;
             string text = "raylib: " + Logging.GetLogMessage((nint)format, (nint)args);
+            if (RaylibCaptureGuard.AboutOwnCapture(text)) return;
             switch ((TraceLogLevel)level)
             {
                 case TraceLogLevel.Error or TraceLogLevel.Fatal:

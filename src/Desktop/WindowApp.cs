@@ -29,6 +29,7 @@ public static class WindowApp
         // The glyphs are drawn while the window opens.
         var preparedFonts = Fonts.Prepare();
         RaylibLog.Attach(log);
+        RaylibCaptureGuard.Attach();
         var flags = ConfigFlags.ResizableWindow;
         if (WantsMultisampling(options)) flags |= ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
