@@ -6,28 +6,42 @@ using Raylib_cs;
 namespace HerdRun.Desktop;
 
 /// <summary>
-/// Plays the engine's sound sources through Raylib: one Sound per clip and an alias per source, restarted
-/// when the source's play count changes, stopped when it stops, its volume set every frame. Looping sources
-/// go to music streams (<see cref="RaylibLoops"/>). With no audio device everything stays silent.
+/// Plays the engine's sound sources through Raylib: effects as aliases of one Sound per clip, looping sources
+/// as music streams (<see cref="RaylibLoops"/>), both kept in step with their sources by
+/// <see cref="SourcePlayers{TPlayer}"/>. With no audio device everything stays silent.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioOutput
 {
-    private sealed class Voice
+    /// <summary>Effects: an alias of the clip's one Sound for each source, so sources never cut each other.</summary>
+    private sealed class Voices(RaylibAudio owner) : SourcePlayers<Sound>
     {
-        public required AudioClip Clip;
-        public Sound Sound;
-        public int PlayCount;
-        public bool Seen;
+        protected override Sound Load(AudioClip clip) => Raylib.LoadSoundAlias(owner.SoundOf(clip));
+
+        protected override void Release(Sound sound)
+        {
+            Raylib.StopSound(sound);
+            Raylib.UnloadSoundAlias(sound);
+        }
+
+        protected override void SetVolume(Sound sound, float volume) => Raylib.SetSoundVolume(sound, volume);
+
+        protected override void Restart(Sound sound, bool wanted)
+        {
+            if (wanted) Raylib.PlaySound(sound); // restarts a sound already playing
+        }
+
+        protected override bool IsPlaying(Sound sound) => Raylib.IsSoundPlaying(sound);
+        protected override void Stop(Sound sound) => Raylib.StopSound(sound);
     }
 
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<AudioSource, Voice> _voices = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _gone = new();
+    private readonly Voices _voices;
     private readonly RaylibLoops _loops = new();
     private readonly bool _ready;
 
     public RaylibAudio(GameLog log)
     {
+        _voices = new Voices(this);
         QuietAlsa();
         Raylib.InitAudioDevice();
         _ready = Raylib.IsAudioDeviceReady();
@@ -37,47 +51,16 @@ public sealed unsafe class RaylibAudio : IAudioOutput
     public void Sync(Engine engine)
     {
         if (!_ready) return;
-        foreach (var v in _voices.Values) v.Seen = false;
+        _voices.BeginSync();
         _loops.BeginSync();
-
         foreach (var source in engine.All<AudioSource>())
         {
             if (source.clip is not { Samples.Length: > 0 } clip) continue;
-            if (source.Loop)
-            {
-                _loops.Sync(source, clip);
-                continue;
-            }
-            if (!_voices.TryGetValue(source, out var voice) || !ReferenceEquals(voice.Clip, clip))
-            {
-                if (voice is not null) Release(voice);
-                voice = new Voice { Clip = clip, Sound = Raylib.LoadSoundAlias(SoundOf(clip)) };
-                _voices[source] = voice;
-            }
-            voice.Seen = true;
-
-            bool wanted = source.IsPlaying && source.IsActiveAndEnabled;
-            Raylib.SetSoundVolume(voice.Sound, Pcm.Volume(source));
-            if (source.PlayCount != voice.PlayCount)
-            {
-                voice.PlayCount = source.PlayCount;
-                if (wanted) Raylib.PlaySound(voice.Sound); // restarts a sound already playing
-            }
-            else if (!wanted)
-            {
-                if (Raylib.IsSoundPlaying(voice.Sound)) Raylib.StopSound(voice.Sound);
-            }
+            if (source.Loop) _loops.Sync(source, clip);
+            else _voices.Sync(source, clip);
         }
-
         _loops.EndSync();
-        _gone.Clear();
-        foreach (var (source, voice) in _voices)
-            if (!voice.Seen) _gone.Add(source);
-        foreach (var source in _gone)
-        {
-            Release(_voices[source]);
-            _voices.Remove(source);
-        }
+        _voices.EndSync();
     }
 
     // ALSA prints its own complaints (no sound card, say) straight to the console; the log line above says enough.
@@ -116,18 +99,11 @@ public sealed unsafe class RaylibAudio : IAudioOutput
         return sound;
     }
 
-    private static void Release(Voice voice)
-    {
-        Raylib.StopSound(voice.Sound);
-        Raylib.UnloadSoundAlias(voice.Sound);
-    }
-
     public void Dispose()
     {
         if (!_ready) return;
         _loops.Dispose();
-        foreach (var v in _voices.Values) Release(v);
-        _voices.Clear();
+        _voices.Dispose();
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);
         _clips.Clear();
         Raylib.CloseAudioDevice();

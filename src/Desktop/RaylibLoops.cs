@@ -8,59 +8,15 @@ namespace HerdRun.Desktop;
 /// Looping sources (the music) play as Raylib music streams fed from the clip held as a WAV in native memory,
 /// so the loop wraps inside the mixer without the gap a restarted sound leaves.
 /// </summary>
-public sealed unsafe class RaylibLoops : IDisposable
+public sealed unsafe class RaylibLoops : SourcePlayers<RaylibLoops.Loop>
 {
-    private sealed class Loop
+    public sealed class Loop
     {
-        public required AudioClip Clip;
         public Music Music;
         public byte* Wav;
-        public int PlayCount;
-        public bool Seen;
     }
 
-    private readonly Dictionary<AudioSource, Loop> _loops = new(ReferenceEqualityComparer.Instance);
-    private readonly List<AudioSource> _gone = new();
-
-    public void BeginSync()
-    {
-        foreach (var l in _loops.Values) l.Seen = false;
-    }
-
-    public void Sync(AudioSource source, AudioClip clip)
-    {
-        if (!_loops.TryGetValue(source, out var loop) || !ReferenceEquals(loop.Clip, clip))
-        {
-            if (loop is not null) Release(loop);
-            loop = Load(clip);
-            _loops[source] = loop;
-        }
-        loop.Seen = true;
-        bool wanted = source.IsPlaying && source.IsActiveAndEnabled;
-        Raylib.SetMusicVolume(loop.Music, Pcm.Volume(source));
-        if (source.PlayCount != loop.PlayCount)
-        {
-            loop.PlayCount = source.PlayCount;
-            Raylib.StopMusicStream(loop.Music);
-            if (wanted) Raylib.PlayMusicStream(loop.Music);
-        }
-        else if (!wanted && Raylib.IsMusicStreamPlaying(loop.Music)) Raylib.StopMusicStream(loop.Music);
-        if (Raylib.IsMusicStreamPlaying(loop.Music)) Raylib.UpdateMusicStream(loop.Music);
-    }
-
-    public void EndSync()
-    {
-        _gone.Clear();
-        foreach (var (source, loop) in _loops)
-            if (!loop.Seen) _gone.Add(source);
-        foreach (var source in _gone)
-        {
-            Release(_loops[source]);
-            _loops.Remove(source);
-        }
-    }
-
-    private static Loop Load(AudioClip clip)
+    protected override Loop Load(AudioClip clip)
     {
         var bytes = Wav.Encode(clip);
         // The decoder reads from this memory for as long as the stream plays.
@@ -69,19 +25,29 @@ public sealed unsafe class RaylibLoops : IDisposable
         Music music;
         fixed (byte* type = ".wav\0"u8) music = Raylib.LoadMusicStreamFromMemory((sbyte*)type, wav, bytes.Length);
         music.Looping = true;
-        return new Loop { Clip = clip, Music = music, Wav = wav };
+        return new Loop { Music = music, Wav = wav };
     }
 
-    private static void Release(Loop loop)
+    protected override void Release(Loop loop)
     {
         Raylib.StopMusicStream(loop.Music);
         Raylib.UnloadMusicStream(loop.Music);
         NativeMemory.Free(loop.Wav);
     }
 
-    public void Dispose()
+    protected override void SetVolume(Loop loop, float volume) => Raylib.SetMusicVolume(loop.Music, volume);
+
+    protected override void Restart(Loop loop, bool wanted)
     {
-        foreach (var l in _loops.Values) Release(l);
-        _loops.Clear();
+        Raylib.StopMusicStream(loop.Music);
+        if (wanted) Raylib.PlayMusicStream(loop.Music);
+    }
+
+    protected override bool IsPlaying(Loop loop) => Raylib.IsMusicStreamPlaying(loop.Music);
+    protected override void Stop(Loop loop) => Raylib.StopMusicStream(loop.Music);
+
+    protected override void Feed(Loop loop)
+    {
+        if (Raylib.IsMusicStreamPlaying(loop.Music)) Raylib.UpdateMusicStream(loop.Music);
     }
 }
