@@ -25,7 +25,7 @@ public sealed class CameraFollow : Behaviour
     public float bottomMargin = 0.07f;
     public float sideMargin = 0.07f;
     /// <summary>The camera stops this far before the finish line.</summary>
-    public float finishHold = 8f;
+    public float finishHold = 22f;
     /// <summary>From this far before the finish, the arch is framed as well as the crowd.</summary>
     public float finishFrameFrom = 45f;
 
@@ -38,6 +38,7 @@ public sealed class CameraFollow : Behaviour
     [NotCopied] private float _x, _z, _pull = 1f;
     [NotCopied] private SceneObject? _finish;
     [NotCopied] private readonly List<Vector3> _points = new();
+    [NotCopied] private readonly List<Vector3> _arch = new();
 
     /// <summary>The vertical field of view the framing assumes, in degrees (the scene's camera).</summary>
     private float FieldOfView => Object.GetComponent<Camera>()?.FieldOfView ?? 60f;
@@ -80,8 +81,10 @@ public sealed class CameraFollow : Behaviour
         var anchor = new Vector3(_x, 0, _z);
         var forward = Vector3.Normalize(new Vector3(0, 0, lookAhead) - offset);
         var rotation = Orientation.LookRotation(forward);
-        float wanted = Pull(anchor, rotation, topMargin, bottomMargin, sideMargin);
-        float needed = Pull(anchor, rotation, 0, 0, 0);
+        // The arch may reach the screen's edges; the crowd keeps clear of them.
+        float arch = Pull(_arch, anchor, rotation, 0, 0, 0);
+        float wanted = MathF.Max(Pull(_points, anchor, rotation, topMargin, bottomMargin, sideMargin), arch);
+        float needed = MathF.Max(Pull(_points, anchor, rotation, 0, 0, 0), arch);
         _pull = snap ? wanted : _pull + (wanted - _pull) * (1 - MathF.Exp(-pullSharpness * dt));
         _pull = MathF.Max(_pull, needed);
 
@@ -106,15 +109,16 @@ public sealed class CameraFollow : Behaviour
     // The arch's top corners, once the crowd nears the finish; they decide only how far back the camera stands.
     private void AddFinishArch(Vector3 crowd)
     {
+        _arch.Clear();
         if (!BeforeFinish(crowd)) return;
         var f = _finish!.Transform.Position;
         if (crowd.Z < f.Z - finishFrameFrom) return;
         const float top = 8.2f;
         float half = TrackTemplates.RoadHalfWidth + 1.1f;
-        _points.Add(new Vector3(-half, top, f.Z));
-        _points.Add(new Vector3(half, top, f.Z));
-        _points.Add(new Vector3(-half, 0, f.Z));
-        _points.Add(new Vector3(half, 0, f.Z));
+        _arch.Add(new Vector3(-half, top, f.Z));
+        _arch.Add(new Vector3(half, top, f.Z));
+        _arch.Add(new Vector3(-half, 0, f.Z));
+        _arch.Add(new Vector3(half, 0, f.Z));
     }
 
     // Through the arch, the camera follows again: it passes high over the arch, with the crowd still in front of it.
@@ -125,7 +129,7 @@ public sealed class CameraFollow : Behaviour
     /// at anchor + offset × pull looking along a fixed direction. Each edge of the view is a plane through the
     /// camera, and a point's side of it changes linearly with the pull, so each point and edge gives a bound.
     /// </summary>
-    private float Pull(Vector3 anchor, Quaternion rotation, float top, float bottom, float side)
+    private float Pull(List<Vector3> points, Vector3 anchor, Quaternion rotation, float top, float bottom, float side)
     {
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
@@ -137,7 +141,7 @@ public sealed class CameraFollow : Behaviour
         float oRight = Vector3.Dot(right, offset), oUp = Vector3.Dot(up, offset), oForward = Vector3.Dot(forward, offset);
 
         float pull = 1f;
-        foreach (var p in _points)
+        foreach (var p in points)
         {
             var q = p - anchor;
             float x = Vector3.Dot(right, q), y = Vector3.Dot(up, q), z = Vector3.Dot(forward, q);

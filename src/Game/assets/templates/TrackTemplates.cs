@@ -92,11 +92,18 @@ public static class TrackTemplates
         var archColor = Rgba.Hex(0xff4f9a);
         Parts.Shape(finish, "ArchLeft", ShapeKind.Box, archColor, new Vector3(0.8f, 7f, 0.8f), new Vector3(-RoadHalfWidth - 0.6f, 3.5f, 0));
         Parts.Shape(finish, "ArchRight", ShapeKind.Box, archColor, new Vector3(0.8f, 7f, 0.8f), new Vector3(RoadHalfWidth + 0.6f, 3.5f, 0));
-        Parts.Shape(finish, "ArchTop", ShapeKind.Box, archColor, new Vector3(RoadHalfWidth * 2 + 2.2f, 1.4f, 0.8f), new Vector3(0, 7.4f, 0));
+        var top = Parts.Shape(finish, "ArchTop", ShapeKind.Box, archColor, new Vector3(RoadHalfWidth * 2 + 2.2f, 1.4f, 0.8f), new Vector3(0, 7.4f, 0));
         var banner = Parts.WorldLabel(finish, "Banner", "FINISH", new Vector3(0, 7.4f, -0.5f), new Vector2(600, 100), 0.03f, 80f, Rgba.White);
+        // The camera follows the crowd high over the arch: its top and banner step aside rather than sweep the view.
+        const float passing = 14f;
         var near = finish.AddComponent<NearLabel>();
         near.label = banner.Object.Parent;
         near.range = 160f;
+        near.passing = passing;
+        var clear = finish.AddComponent<NearLabel>();
+        clear.label = top;
+        clear.range = float.PositiveInfinity;
+        clear.passing = passing;
         return finish;
     }
 
