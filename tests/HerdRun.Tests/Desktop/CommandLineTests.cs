@@ -101,4 +101,23 @@ public sealed class ProgramExitTests : IDisposable
         // The level was chosen through the settings, where the game reads it.
         Assert.Contains("SelectedLevel=2", File.ReadAllText(Path.Combine(_dir, "settings.txt")));
     }
+
+    // The README's list of flags once lacked one that --help named.
+    [Fact]
+    public void Every_flag_of_the_usage_is_in_the_readmes_command_line_list()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "README.md"))) dir = dir.Parent;
+        Assert.NotNull(dir);
+        string readme = File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
+        int start = readme.IndexOf("## Command line", StringComparison.Ordinal);
+        Assert.True(start >= 0, "the README has no command line section");
+        int open = readme.IndexOf("```", start, StringComparison.Ordinal);
+        string list = readme[open..readme.IndexOf("```", open + 3, StringComparison.Ordinal)];
+
+        var flags = System.Text.RegularExpressions.Regex.Matches(CommandLine.Usage, @"(?<=^\s*)--[a-z-]+", System.Text.RegularExpressions.RegexOptions.Multiline)
+            .Select(m => m.Value).ToList();
+        Assert.NotEmpty(flags);
+        Assert.All(flags, flag => Assert.Contains(flag, list));
+    }
 }
