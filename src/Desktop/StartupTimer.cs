@@ -8,21 +8,31 @@ namespace HerdRun.Desktop;
 public sealed class StartupTimer
 {
     private readonly List<(string Phase, double Seconds)> _marks = new();
+    private readonly DateTime _started = ProcessStart() ?? DateTime.Now;
 
-    /// <summary>Seconds since the process started (the runtime's own start-up included).</summary>
-    public static double SinceProcessStart()
+    // What a player waits through includes the runtime's own start-up, so the count starts with the process.
+    private static DateTime? ProcessStart()
     {
-        using var self = Process.GetCurrentProcess();
-        return (DateTime.Now - self.StartTime).TotalSeconds;
+        try
+        {
+            using var self = Process.GetCurrentProcess();
+            return self.StartTime;
+        }
+        catch (Exception e) when (e is InvalidOperationException or System.ComponentModel.Win32Exception or NotSupportedException)
+        {
+            return null;
+        }
     }
 
-    public void Mark(string phase) => _marks.Add((phase, SinceProcessStart()));
+    private double SinceStart() => (DateTime.Now - _started).TotalSeconds;
+
+    public void Mark(string phase) => _marks.Add((phase, SinceStart()));
 
     public string Summary()
     {
         var text = new StringBuilder();
-        double total = _marks.Count > 0 ? _marks[^1].Seconds : SinceProcessStart();
-        text.Append(CultureInfo.InvariantCulture, $"First frame shown {total:F2} s after start (");
+        double total = _marks.Count > 0 ? _marks[^1].Seconds : SinceStart();
+        text.Append(CultureInfo.InvariantCulture, $"First frame on screen {total:F2} s after the start (");
         double before = 0;
         for (int i = 0; i < _marks.Count; i++)
         {

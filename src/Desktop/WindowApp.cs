@@ -126,7 +126,6 @@ public static class WindowApp
                     drawStats.Add(afterDraw - afterStep);
                     collectStats.Add(renderer.CollectMs);
                 }
-                if (frames == 1) LogStartTime(log);
                 if (last) break;
             }
 
@@ -166,18 +165,6 @@ public static class WindowApp
 
     private static bool HasGraphicsDevice() =>
         !OperatingSystem.IsLinux() || (Directory.Exists("/dev/dri") && Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null or "" or "0");
-
-    // From the process's start to the first frame on screen: what a player waits through before the game shows.
-    private static void LogStartTime(GameLog log)
-    {
-        try
-        {
-            var since = DateTime.Now - Process.GetCurrentProcess().StartTime;
-            log.Info(string.Create(CultureInfo.InvariantCulture, $"First frame on screen {since.TotalSeconds:F2} s after the start."));
-        }
-        catch (InvalidOperationException) { }
-        catch (System.ComponentModel.Win32Exception) { }
-    }
 
     private static void PrintBench(int soldiers, FrameStats stats, FrameStats step, FrameStats draw, FrameStats collect, Renderer renderer, GameLog log)
     {
