@@ -6,14 +6,13 @@ namespace HerdRun.Desktop;
 /// <summary>The engine with its data folder, log and settings, built the way the headless host builds it.</summary>
 public sealed class GameSession : IDisposable
 {
-
     private readonly LogLifeline _lifeline;
 
-    private GameSession(string dataDir, GameLog log, SettingsStore settings, Engine engine)
+    private GameSession(string dataDir, GameLog log, LogLifeline lifeline, SettingsStore settings, Engine engine)
     {
         DataDir = dataDir;
         Log = log;
-        _lifeline = new LogLifeline(log);
+        _lifeline = lifeline;
         Settings = settings;
         Engine = engine;
     }
@@ -34,6 +33,8 @@ public sealed class GameSession : IDisposable
         string logDir = problem is null ? dir : DataFolder.Fallback();
         // The log goes to its file only: the console gets one-line messages, never a wall of text.
         var log = new GameLog(Path.Combine(logDir, LogFileName), echoToStderr: false);
+        // Before the first line: a stop signal that comes at once must still find its handler.
+        var lifeline = new LogLifeline(log);
         if (problem is not null)
         {
             string where = log.FilePath is { } path ? $"the log is in '{path}'" : "there is no log file either";
@@ -51,7 +52,7 @@ public sealed class GameSession : IDisposable
         StaticSlots.Reset(typeof(GameApp).Assembly);
         log.Info($"HerdRun starting: data in '{dir}', seed {seed}{(options.Headless ? ", headless" : "")}, ads \"{ads.Mode}\".");
         if (options.Level is { } level) settings.SetInt(Store.SelectedLevel, level);
-        return new GameSession(dir, log, settings, engine);
+        return new GameSession(dir, log, lifeline, settings, engine);
     }
 
     /// <summary>The scene to open: the one asked for, straight into play for a headless level run, else the game's first.</summary>
