@@ -6,6 +6,10 @@ namespace HerdRun.Game;
 public sealed class GameManager : Behaviour
 {
     public const int LevelCount = 14;
+
+    /// <summary>The level a stored number plays: the level scene falls back to level 0 for a number it has no level for.</summary>
+    public static int LevelToPlay(int stored) => stored >= 0 && stored < LevelCount ? stored : 0;
+
     public const float RunSpeed = 15f;
 
     public SceneObject playBtn = null!;

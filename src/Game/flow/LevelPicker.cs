@@ -22,7 +22,7 @@ public sealed class LevelPicker : Behaviour
 
     private void Mark()
     {
-        int stored = Settings.GetInt(Store.SelectedLevel);
+        int stored = GameManager.LevelToPlay(Settings.GetInt(Store.SelectedLevel));
         for (int i = 0; i < faces.Length; i++)
             if (faces[i] is not null) faces[i].sprite = i == stored ? Marked : Plain;
     }

@@ -34,7 +34,7 @@ public static class HomeScene
         var canvas = UiKit.ScreenCanvas(engine, "Screen", 10);
         TitleMark.Build(canvas, new Vector2(0, 280), 0.9f);
         UiKit.Label(canvas, "Tagline", "Lead the herd. Pick the right gates.", new Vector2(0.5f, 0f), new Vector2(0, 490), new Vector2(1000, 80), 48f);
-        int level = Math.Clamp(engine.Settings.GetInt(Store.SelectedLevel), 0, GameManager.LevelCount - 1);
+        int level = GameManager.LevelToPlay(engine.Settings.GetInt(Store.SelectedLevel));
         HomeUi.Build(canvas, home, selection, tap, level);
         Playground.OnHome(engine, home.Home!);
     }

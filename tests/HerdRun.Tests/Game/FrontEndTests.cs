@@ -167,6 +167,29 @@ public sealed class FrontEndTests : IDisposable
         Assert.Equal("Loading", Engine.SceneName);
     }
 
+    // A stored 99 used to show "Level 14" on the button and then play level 1.
+    [Theory]
+    [InlineData(4, 4)]
+    [InlineData(13, 13)]
+    [InlineData(99, 0)]
+    [InlineData(-3, 0)]
+    public void The_level_button_and_the_picker_show_the_level_that_is_then_played(int stored, int played)
+    {
+        Settings.SetInt(Store.SelectedLevel, stored);
+        Settings.SetInt("show", 1);
+        _host.Load("Home").Step();
+        string shown = $"Level {played + 1}";
+        Assert.Equal(shown, Named("LevelButton").GetComponentInChildren<TextLabel>()!.text);
+        _host.PressKey("L").Step();
+        Assert.Equal("LevelMarked", Named(shown.Replace(" ", "")).Require<UIImage>().sprite!.Name);
+        _host.PressKey("Escape").Step();
+
+        _host.PressKey("Enter").Step();
+        _host.StepSeconds(1.2f);
+        Assert.Equal("GamePlay", Engine.SceneName);
+        Assert.Equal(played, LevelManager.ins!.num);
+    }
+
     [Fact]
     public void The_exit_panel_asks_first_no_goes_back_and_yes_quits()
     {
