@@ -31,6 +31,9 @@ public static class Characters
     /// <summary>The drawn height of a soldier, head included.</summary>
     public const float DrawnHeight = 1.1f * DrawScale;
 
+    /// <summary>Half a drawn soldier's width, arms included.</summary>
+    public const float DrawnHalfWidth = 0.3f * DrawScale;
+
     /// <summary>A soldier about 1.1 units tall (before <see cref="DrawScale"/>): legs, body, head, arms and an optional gun.</summary>
     public static ModelAsset Soldier(string name, Rgba color, bool withGun)
     {

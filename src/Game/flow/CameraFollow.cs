@@ -98,8 +98,10 @@ public sealed class CameraFollow : Behaviour
             foreach (var m in herd.herd)
             {
                 if (!m.IsLive()) continue;
+                // Both sides of its feet, not the middle: a soldier half off the screen's edge is cut, not framed.
                 var p = m.Transform.Position;
-                _points.Add(p);
+                _points.Add(p - new Vector3(Characters.DrawnHalfWidth, 0, 0));
+                _points.Add(p + new Vector3(Characters.DrawnHalfWidth, 0, 0));
                 _points.Add(p + new Vector3(0, MemberHeight, 0));
             }
         _points.Add(crowd + CounterTop);
