@@ -41,6 +41,11 @@ public sealed class SmallBehaviourTests
             Assert.InRange(p.Z, at.Z - 6f, at.Z + 6f);
             Assert.Same(group.Object, c.Parent);
         });
+        // Spread to both sides of the middle and of the group's own z.
+        Assert.Contains(group.herd, c => c.Transform.Position.X < 0);
+        Assert.Contains(group.herd, c => c.Transform.Position.X > 0);
+        Assert.Contains(group.herd, c => c.Transform.Position.Z < at.Z);
+        Assert.Contains(group.herd, c => c.Transform.Position.Z > at.Z);
         RunUntil(host, touched + 1.9);
         Assert.False(obstacle!.IsDestroyed);
         RunUntil(host, touched + 2.05);
@@ -150,6 +155,10 @@ public sealed class SmallBehaviourTests
         Assert.Equal([false, true, true], Shown());
         buttons.isFirst();
         Assert.Equal([true, true, true], Shown());
+
+        // A scene that gave fewer friends than buttons: the button without one does nothing.
+        buttons.Friends = buttons.Friends.Take(2).ToArray();
+        buttons.isThird();
     }
 
     [Fact]

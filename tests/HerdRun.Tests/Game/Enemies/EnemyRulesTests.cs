@@ -171,6 +171,7 @@ public class EnemyRulesTests
         wave!.enabled = true;
         host.Step();
         var soldier = wave.herd[0].Require<EnemyHealth>();
+        Assert.Equal("walk", soldier.EnemyAnim!.State);
 
         TouchAt(host, probe!, soldier.Transform.Position + BodyCentre);
         Assert.Equal(hurts ? 1 : 2, soldier.health);
@@ -181,6 +182,8 @@ public class EnemyRulesTests
         TouchAt(host, probe!, soldier.Transform.Position + BodyCentre);
         Assert.Equal(hurts, soldier.EnemyAnim!.State == "death");
         Assert.Equal(hurts ? 1 : 0, Bloods(soldier.Object));
+        if (hurts) // the blood comes out at the soldier's blood point
+            Assert.Equal(soldier.BloodTr!.Transform.Position, soldier.Object.FindInTree("Blood")!.Transform.Position);
     }
 
     [Theory]
