@@ -89,7 +89,7 @@ public static class WaveTemplates
 
         var back = panel.CreateChild("Backdrop");
         back.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 380), new Vector2(760, 130));
-        back.AddComponent<UIImage>().sprite = new Sprite("WavePanel", Rgba.Hex(0x1d2333, 200));
+        back.AddComponent<UIImage>().sprite = new Sprite("WavePanel", Rgba.Hex(0x1d2333, 255));
 
         var caption = back.CreateChild("Caption");
         caption.AddComponent<UIRect>().Place(new Vector2(0.5f, 0), new Vector2(0, 32), new Vector2(700, 50));
