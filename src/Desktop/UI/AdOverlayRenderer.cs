@@ -15,6 +15,9 @@ public sealed class AdOverlayRenderer(Fonts fonts)
     private static readonly Color Soldier = new(47, 155, 255, 255);
     private static readonly Color Skin = new(255, 214, 170, 255);
 
+    // The herd's places on the card, kept between frames so an open ad draws without garbage.
+    private readonly List<Vector2> _spots = new();
+
     public void Draw(AdScreen? screen, ViewRect view, double time)
     {
         if (screen is null) return;
@@ -134,7 +137,8 @@ public sealed class AdOverlayRenderer(Fonts fonts)
         // The herd: a sunflower of soldiers swaying from side to side as it runs.
         int n = Math.Clamp(card.Soldiers, 1, 60);
         var centre = new Vector2(540 + MathF.Sin(time * 1.1f) * 110, min.Y + size.Y - 170);
-        var spots = new List<Vector2>(n);
+        var spots = _spots;
+        spots.Clear();
         for (int i = 0; i < n; i++)
         {
             float radius = 30 * MathF.Sqrt(i);
