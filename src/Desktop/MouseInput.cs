@@ -38,48 +38,14 @@ public sealed class MouseInput(IPointerDevice device, Func<ViewRect> view) : IIn
     }
 }
 
-/// <summary>Raylib's mouse and keyboard.</summary>
-public sealed class RaylibPointerDevice : IPointerDevice
+/// <summary>Raylib's mouse, and the frame's keys (read by the window at the frame's start).</summary>
+public sealed class RaylibPointerDevice(KeyboardFrame keys) : IPointerDevice
 {
-    private static readonly (KeyboardKey Key, string Name)[] HeldKeys =
-    [
-        (KeyboardKey.Left, "Left"), (KeyboardKey.Right, "Right"), (KeyboardKey.Up, "Up"), (KeyboardKey.Down, "Down"),
-        (KeyboardKey.W, "W"), (KeyboardKey.A, "A"), (KeyboardKey.S, "S"), (KeyboardKey.D, "D"),
-    ];
-
-    private readonly List<string> _keys = new();
-    private readonly List<string> _held = new();
-
     private readonly ButtonPressCounter? _presses = ButtonPressCounter.TryAttach();
 
     public Vector2 Position => Raylib.GetMousePosition();
     public bool PrimaryHeld => Raylib.IsMouseButtonDown(MouseButton.Left);
     public int TakePrimaryPresses() => _presses?.Take() ?? 0;
-
-    public IEnumerable<string> KeysPressed()
-    {
-        _keys.Clear();
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
-            if (KeyName((KeyboardKey)key) is { } name) _keys.Add(name);
-        return _keys;
-    }
-
-    public IReadOnlyList<string> KeysHeld()
-    {
-        _held.Clear();
-        foreach (var (key, name) in HeldKeys)
-            if (Raylib.IsKeyDown(key)) _held.Add(name);
-        return _held;
-    }
-
-    public static string? KeyName(KeyboardKey key) => key switch
-    {
-        KeyboardKey.Escape => "Escape",
-        KeyboardKey.Space => "Space",
-        KeyboardKey.Enter or KeyboardKey.KpEnter => "Enter",
-        >= KeyboardKey.A and <= KeyboardKey.Z => ((char)('A' + (key - KeyboardKey.A))).ToString(),
-        >= KeyboardKey.Zero and <= KeyboardKey.Nine => ((char)('0' + (key - KeyboardKey.Zero))).ToString(),
-        >= KeyboardKey.Kp0 and <= KeyboardKey.Kp9 => ((char)('0' + (key - KeyboardKey.Kp0))).ToString(),
-        _ => null,
-    };
+    public IEnumerable<string> KeysPressed() => keys.PressedNames;
+    public IReadOnlyList<string> KeysHeld() => keys.HeldNames;
 }

@@ -65,8 +65,10 @@ public static class WindowApp
             startup.Mark("audio");
 
             var view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            var adPointer = engine.Ads.Screen is { } adScreen ? new AdPointer(new RaylibPointerDevice(), adScreen, () => view) : null;
-            engine.InputSource = new MouseInput(adPointer ?? (IPointerDevice)new RaylibPointerDevice(), () => view);
+            var keys = new KeyboardFrame(new RaylibKeyboard());
+            var device = new RaylibPointerDevice(keys);
+            var adPointer = engine.Ads.Screen is { } adScreen ? new AdPointer(device, adScreen, () => view) : null;
+            engine.InputSource = new MouseInput(adPointer ?? (IPointerDevice)device, () => view);
             engine.LoadSceneNow(scene);
             if (bench) DemoScene.SetCrowdSize(engine, options.BenchRenderSoldiers!.Value);
             if (session.CreateBot(options) is { } bot) engine.InputSource = bot;
@@ -90,6 +92,7 @@ public static class WindowApp
                 double frameStart = clock.Elapsed.TotalMilliseconds;
                 view = ViewRect.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
                 float dt = Raylib.GetFrameTime();
+                keys.Read();
                 adPointer?.BeginFrame();
                 engine.Step(dt);
                 audio.Sync(engine);
@@ -105,7 +108,7 @@ public static class WindowApp
                 ads.Draw(engine.Ads.Screen, view, clock.Elapsed.TotalSeconds);
                 double afterDraw = clock.Elapsed.TotalMilliseconds;
                 if (last && options.ScreenshotPath is { } path) screenshotOk = Screenshots.Save(path, view, log);
-                if (Raylib.IsKeyPressed(KeyboardKey.F12))
+                if (keys.Pressed(KeyboardKey.F12))
                     Screenshots.Save(Path.Combine(Screenshots.PicturesFolder(session.DataDir), Screenshots.TimestampedName()), view, log);
                 Raylib.EndDrawing();
                 if (frames == 1)

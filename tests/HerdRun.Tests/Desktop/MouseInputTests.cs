@@ -125,9 +125,9 @@ public class MouseInputTests
         var state = new InputState();
         new MouseInput(mouse, () => ViewRect.Fit(540, 960)).Read(state);
         Assert.True(state.KeyPressed("Escape") && state.KeyPressed("P") && state.KeyPressed("7"));
-        Assert.Equal("Enter", RaylibPointerDevice.KeyName(Raylib_cs.KeyboardKey.KpEnter));
-        Assert.Equal("Q", RaylibPointerDevice.KeyName(Raylib_cs.KeyboardKey.Q));
-        Assert.Null(RaylibPointerDevice.KeyName(Raylib_cs.KeyboardKey.F12));
+        Assert.Equal("Enter", KeyboardFrame.KeyName(Raylib_cs.KeyboardKey.KpEnter));
+        Assert.Equal("Q", KeyboardFrame.KeyName(Raylib_cs.KeyboardKey.Q));
+        Assert.Null(KeyboardFrame.KeyName(Raylib_cs.KeyboardKey.F12));
     }
 
     [Fact]
@@ -148,6 +148,65 @@ public class MouseInputTests
         state.Clear();
         input.Read(state);
         Assert.False(state.KeyHeld("Left"));
+    }
+
+    private sealed class FakeKeyboard : IKeyboardSource
+    {
+        public Queue<Raylib_cs.KeyboardKey> Queue { get; } = new();
+        public HashSet<Raylib_cs.KeyboardKey> Down { get; } = new();
+        public Raylib_cs.KeyboardKey NextPress() => Queue.TryDequeue(out var k) ? k : Raylib_cs.KeyboardKey.Null;
+        public bool IsDown(Raylib_cs.KeyboardKey key) => Down.Contains(key);
+    }
+
+    [Fact]
+    public void A_key_pressed_and_released_within_one_frame_still_presses_its_button_and_nudges_the_stick()
+    {
+        int clicks = 0;
+        var keyboard = new FakeKeyboard();
+        var keys = new KeyboardFrame(keyboard);
+        using var host = new HeadlessHost();
+        host.Load("T", e =>
+        {
+            var canvas = e.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var b = e.CreateObject("button", canvas);
+            b.AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100), Vector2.Zero);
+            b.AddComponent<UIImage>();
+            var button = b.AddComponent<UIButton>();
+            button.onClick = () => clicks++;
+            button.Shortcuts = ["Space"];
+        });
+        var mouse = new FakeMouse();
+        var seen = new List<(bool Space, bool Left)>();
+        host.Engine.InputSource = new Watch(new MouseInput(new KeysOnly(mouse, keys), () => ViewRect.Fit(540, 960)),
+            s => seen.Add((s.KeyPressed("Space"), s.KeyHeld("Left"))));
+
+        // Space and Left went down and up between two frames, so neither is down when the frame reads them.
+        keyboard.Queue.Enqueue(Raylib_cs.KeyboardKey.Space);
+        keyboard.Queue.Enqueue(Raylib_cs.KeyboardKey.Left);
+        keyboard.Queue.Enqueue(Raylib_cs.KeyboardKey.F12);
+        keys.Read();
+        Assert.True(keys.Pressed(Raylib_cs.KeyboardKey.F12)); // the window's screenshot key, no game key
+        host.Step();
+        keys.Read();
+        host.Step();
+        Assert.Equal(1, clicks);
+        Assert.Equal([(true, true), (false, false)], seen);
+
+        // A steering key held across frames is held on each and pressed on none.
+        keyboard.Down.Add(Raylib_cs.KeyboardKey.Left);
+        keys.Read();
+        Assert.Equal(["Left"], keys.HeldNames);
+        Assert.Empty(keys.PressedNames);
+    }
+
+    private sealed class KeysOnly(FakeMouse mouse, KeyboardFrame keys) : IPointerDevice
+    {
+        public Vector2 Position => mouse.Position;
+        public bool PrimaryHeld => mouse.PrimaryHeld;
+        public int TakePrimaryPresses() => mouse.TakePrimaryPresses();
+        public IEnumerable<string> KeysPressed() => keys.PressedNames;
+        public IReadOnlyList<string> KeysHeld() => keys.HeldNames;
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>
