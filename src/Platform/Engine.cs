@@ -343,7 +343,7 @@ public sealed class Engine
         Register(c);
         if (c is not Behaviour b) return;
         b.Sequence = _nextSequence++;
-        var facts = TypeFacts.Of(b.GetType());
+        var facts = b.Facts;
         if (facts.HandlesFrame) _frameCallers.Add(b);
         if (facts.HandlesPhysics) _physicsCallers.Add(b);
         b.HandlesTriggers = facts.HandlesTriggers;
@@ -356,7 +356,7 @@ public sealed class Engine
     private void Register(Component c)
     {
         if (c is Behaviour) return;
-        var facts = TypeFacts.Of(c.GetType());
+        var facts = c.Facts;
         foreach (var t in facts.ListedAs)
         {
             if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();

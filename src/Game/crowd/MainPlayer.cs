@@ -82,7 +82,7 @@ public sealed class MainPlayer : Behaviour
 
     private void LeaveRoster()
     {
-        if (PlayerHerd.ins.IsLive()) PlayerHerd.ins!.herd.Remove(Object);
+        if (PlayerHerd.ins.IsLive()) Roster.Remove(PlayerHerd.ins!.herd, Object);
     }
 
     private void WriteLabel()

@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using HerdRun.Platform;
 
@@ -54,7 +53,7 @@ public sealed partial class PlayerHerd : Behaviour
     /// <summary>Writes the count into the counter label.</summary>
     public void ShowCount()
     {
-        if (numberofPlayer is not null) numberofPlayer.text = numberOfInstances.ToString(CultureInfo.InvariantCulture);
+        if (numberofPlayer is not null) numberofPlayer.text = CountText.Of(numberOfInstances);
     }
 
     /// <summary>An emptied crowd stops and the level fails.</summary>

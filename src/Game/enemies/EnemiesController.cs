@@ -23,7 +23,7 @@ public sealed class EnemiesController : WalkingSoldier
     private void LeaveList(EnemyHerd crowd)
     {
         if (unlisted || crowd.Object != Object.Parent) return;
-        crowd.herd.Remove(Object);
+        Roster.Remove(crowd.herd, Object);
         unlisted = true;
     }
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace HerdRun.Platform;
 
@@ -49,18 +50,42 @@ public sealed class ParticleSystem : Component, IStageWork
         // One buffer of a burst's size from the start, rather than three grown on the way.
         int wanted = Math.Min(MaxParticles, _particles.Count + Math.Max(count, BurstOnPlay));
         if (_particles.Capacity < wanted) _particles.Capacity = wanted;
-        for (int i = 0; i < count && _particles.Count < MaxParticles; i++)
+        int seeded = Math.Min(count, MaxParticles);
+        if (_noise == NoiseSeed && _particles.Count == 0 && seeded > 0 && TakeSeededBurst(seeded, origin)) return;
+        for (int i = 0; i < count && _particles.Count < MaxParticles; i++) _particles.Add(NextParticle(origin));
+    }
+
+    private Particle NextParticle(Vector3 origin)
+    {
+        var dir = new Vector3(Noise() * 2 - 1, Noise() * 0.8f + 0.4f, Noise() * 2 - 1);
+        if (dir.LengthSquared() > 0) dir = Vector3.Normalize(dir);
+        return new Particle
         {
-            var dir = new Vector3(Noise() * 2 - 1, Noise() * 0.8f + 0.4f, Noise() * 2 - 1);
-            if (dir.LengthSquared() > 0) dir = Vector3.Normalize(dir);
-            _particles.Add(new Particle
-            {
-                Position = origin,
-                Velocity = dir * Speed * (0.5f + Noise() * 0.5f),
-                Life = Lifetime * (0.7f + Noise() * 0.3f),
-                Size = StartSize * (0.7f + Noise() * 0.6f),
-            });
+            Position = origin,
+            Velocity = dir * Speed * (0.5f + Noise() * 0.5f),
+            Life = Lifetime * (0.7f + Noise() * 0.3f),
+            Size = StartSize * (0.7f + Noise() * 0.6f),
+        };
+    }
+
+    private bool TakeSeededBurst(int count, Vector3 origin)
+    {
+        var burst = SeededBursts.Find(Speed, Lifetime, StartSize, count);
+        if (burst is null)
+        {
+            var drawn = new Particle[count];
+            for (int i = 0; i < count; i++) drawn[i] = NextParticle(Vector3.Zero);
+            burst = SeededBursts.Keep(Speed, Lifetime, StartSize, drawn, _noise);
+            _noise = NoiseSeed;
+            if (burst is null) return false;
         }
+        int at = _particles.Count;
+        CollectionsMarshal.SetCount(_particles, at + count);
+        var into = CollectionsMarshal.AsSpan(_particles).Slice(at);
+        burst.Particles.CopyTo(into);
+        for (int i = 0; i < into.Length; i++) into[i].Position = origin;
+        _noise = burst.NoiseAfter;
+        return true;
     }
 
     public void Play()

@@ -12,11 +12,15 @@ internal sealed class ResetOnReuseAttribute : Attribute;
 public abstract class Component
 {
     private bool _enabled = true;
+    private TypeFacts? _facts;
 
     public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;
     public bool IsDestroyed { get; internal set; }
     internal bool DestroyQueued { get; set; }
+
+    // Looked up once per component: copying and waking thousands of copies a frame asks for it again and again.
+    internal TypeFacts Facts => _facts ??= TypeFacts.Of(GetType());
 
     /// <summary>Whether the component takes part; a disabled shape is not drawn, a disabled volume meets nothing.</summary>
     public bool enabled

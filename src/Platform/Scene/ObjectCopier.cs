@@ -18,8 +18,8 @@ internal static class ObjectCopier
         var pairs = _pairs ??= new List<(Component From, Component To)>();
         try
         {
-            var root = CloneObjects(original, engine, nextId, map, pairs);
-            foreach (var (from, to) in pairs) CopyFields(from, to, map);
+            var root = CloneObjects(original, engine, nextId, Remaps(original) ? map : null, pairs);
+            foreach (var (from, to) in pairs) from.Facts.CopyFields(from, to, map);
             return root;
         }
         finally
@@ -40,8 +40,8 @@ internal static class ObjectCopier
         var pairs = _pairs ??= new List<(Component From, Component To)>();
         try
         {
-            RefillObjects(original, shell, nextId, map, pairs);
-            foreach (var (from, to) in pairs) CopyFields(from, to, map);
+            RefillObjects(original, shell, nextId, Remaps(original) ? map : null, pairs);
+            foreach (var (from, to) in pairs) from.Facts.CopyFields(from, to, map);
             return true;
         }
         finally
@@ -49,6 +49,16 @@ internal static class ObjectCopier
             map.Clear();
             pairs.Clear();
         }
+    }
+
+    // Most small templates (bursts, shots) hold nothing that points into their own tree: their copies need no map.
+    private static bool Remaps(SceneObject o)
+    {
+        foreach (var c in o.ComponentList)
+            if (!c.IsDestroyed && c.Facts.Remaps) return true;
+        for (int i = 0; i < o.ChildCount; i++)
+            if (Remaps(o.GetChild(i))) return true;
+        return false;
     }
 
     private static bool SameShape(SceneObject src, SceneObject dst)
@@ -69,21 +79,24 @@ internal static class ObjectCopier
     }
 
     private static void RefillObjects(SceneObject src, SceneObject dst, Func<long> nextId,
-        Dictionary<object, object> map, List<(Component, Component)> pairs)
+        Dictionary<object, object>? map, List<(Component, Component)> pairs)
     {
         dst.ResetForReuse(src, nextId());
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
+        if (map is not null)
+        {
+            map[src] = dst;
+            map[src.Transform] = dst.Transform;
+        }
         int k = 0;
         foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
-            var copy = dst.Components[k++];
+            var copy = dst.ComponentList[k++];
             copy.ResetForReuse(c.enabled);
-            map[c] = copy;
+            if (map is not null) map[c] = copy;
             pairs.Add((c, copy));
         }
         for (int i = 0; i < src.ChildCount; i++)
@@ -95,29 +108,32 @@ internal static class ObjectCopier
     {
         if (o.UsedTimers) return false;
         foreach (var c in o.ComponentList)
-            if (!TypeFacts.Of(c.GetType()).Recyclable) return false;
+            if (!c.Facts.Recyclable) return false;
         for (int i = 0; i < o.ChildCount; i++)
             if (!CanRecycle(o.GetChild(i))) return false;
         return true;
     }
 
     private static SceneObject CloneObjects(SceneObject src, Engine engine, Func<long> nextId,
-        Dictionary<object, object> map, List<(Component, Component)> pairs)
+        Dictionary<object, object>? map, List<(Component, Component)> pairs)
     {
-        var dst = new SceneObject(src.Name, engine, isTemplate: false) { Id = nextId() };
+        var dst = new SceneObject(src.Name, engine, isTemplate: false, src.ComponentList.Count) { Id = nextId() };
         dst.Tag = src.Tag;
         if (!src.ActiveSelf) dst.SetActive(false);
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
         dst.Transform.LocalScale = src.Transform.LocalScale;
-        map[src] = dst;
-        map[src.Transform] = dst.Transform;
+        if (map is not null)
+        {
+            map[src] = dst;
+            map[src.Transform] = dst.Transform;
+        }
         foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
-            var copy = TypeFacts.Of(c.GetType()).Create();
+            var copy = c.Facts.Create();
             copy.SetEnabledSilently(c.enabled);
-            map[c] = copy;
+            if (map is not null) map[c] = copy;
             pairs.Add((c, copy));
             dst.AttachComponent(copy);
         }
@@ -127,11 +143,6 @@ internal static class ObjectCopier
             dst.Transform.AttachChildSilently(child.Transform);
         }
         return dst;
-    }
-
-    private static void CopyFields(Component from, Component to, Dictionary<object, object> map)
-    {
-        TypeFacts.Of(from.GetType()).CopyFields(from, to, map);
     }
 
     internal static object? CopyValue(object? value, Dictionary<object, object> map)

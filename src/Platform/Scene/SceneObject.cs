@@ -8,12 +8,13 @@ namespace HerdRun.Platform;
 /// </summary>
 public sealed class SceneObject
 {
-    private readonly List<Component> _components = new();
+    private readonly List<Component> _components;
     private string _tag = "Untagged";
     private bool _activeSelf = true;
 
-    internal SceneObject(string name, Engine? engine, bool isTemplate)
+    internal SceneObject(string name, Engine? engine, bool isTemplate, int components = 0)
     {
+        _components = new List<Component>(components);
         Name = name;
         Engine = engine;
         IsTemplate = isTemplate;

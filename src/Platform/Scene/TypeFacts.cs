@@ -23,6 +23,8 @@ internal sealed class TypeFacts
     /// <summary>For a kind with work in a frame stage: the listed type that names the stage, and the stage.</summary>
     public readonly Type? StageKind;
     public readonly FrameStage Stage;
+    /// <summary>Some copied field may point into the copied tree, so a copy has to map originals to copies.</summary>
+    public readonly bool Remaps;
     public readonly Func<Component> Create;
     public readonly Action<Component, Component, Dictionary<object, object>> CopyFields;
 
@@ -49,6 +51,7 @@ internal sealed class TypeFacts
             ? Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile()
             : () => throw new InvalidOperationException($"{t.Name} needs a constructor without parameters to be copied.");
         CopyFields = CompileCopier(t);
+        Remaps = CopiedFields(t).Any(f => NeedsRemap(f.FieldType));
         Recyclable = OwnFields(t).All(f => (!f.IsInitOnly && !f.IsDefined(typeof(NotCopiedAttribute))) || f.IsDefined(typeof(ResetOnReuseAttribute)));
     }
 
