@@ -256,6 +256,8 @@ public sealed class Engine
     /// <summary>A deep copy of <paramref name="original"/>'s tree, placed at a world position and rotation.</summary>
     public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
+        // A live original's bodies keep their velocities in the physics world; the copy takes them from the components.
+        if (!original.IsTemplate) PhysicsWorld.WriteBack(original);
         var copy = Reuse(original) ?? ObjectCopier.CopyTree(original, this, _nextId);
         if (original.IsTemplate && original.RecycleCopies) copy.RecycledFrom = original;
         if (parent is not null) parent.Transform.AttachChildSilently(copy.Transform);

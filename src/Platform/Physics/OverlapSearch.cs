@@ -85,7 +85,11 @@ public sealed class OverlapSearch
     /// Appends every overlapping pair (i, j), i &lt; j, whose layers meet,
     /// sorted ascending by (i, j).
     /// </summary>
-    public void FindPairs(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, List<(int A, int B)> pairs)
+    public void FindPairs(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, List<(int A, int B)> pairs) =>
+        FindPairs(volumes, default, layers, pairs);
+
+    /// <summary>As above, leaving out the volumes whose <paramref name="takesPart"/> is false (all take part when it is empty).</summary>
+    internal void FindPairs(ReadOnlySpan<VolumeShape> volumes, ReadOnlySpan<bool> takesPart, LayerTable layers, List<(int A, int B)> pairs)
     {
         ArgumentNullException.ThrowIfNull(layers);
         ArgumentNullException.ThrowIfNull(pairs);
@@ -93,7 +97,7 @@ public sealed class OverlapSearch
         EnsurePerVolumeCapacity(volumes.Length);
         _foundCount = 0;
 
-        int validCount = MarkValidVolumes(volumes);
+        int validCount = MarkValidVolumes(volumes, takesPart);
         if (validCount < 2)
             return;
 
@@ -107,21 +111,28 @@ public sealed class OverlapSearch
         AppendSortedPairs(pairs, volumes.Length);
     }
 
-    private int MarkValidVolumes(ReadOnlySpan<VolumeShape> volumes)
+    private int MarkValidVolumes(ReadOnlySpan<VolumeShape> volumes, ReadOnlySpan<bool> takesPart)
     {
-        int valid = 0;
+        int valid = 0, broken = 0;
+        bool all = takesPart.IsEmpty;
         for (int i = 0; i < volumes.Length; i++)
         {
             ref readonly VolumeShape v = ref volumes[i];
+            if (!all && !takesPart[i])
+            {
+                _roles[i] = Role.Skipped;
+                continue;
+            }
             if (!v.IsValid)
             {
                 _roles[i] = Role.Skipped;
+                broken++;
                 continue;
             }
             _roles[i] = Role.InGrid;
             _extents[valid++] = v.IsBox ? MathF.Max(v.HalfSize.X, v.HalfSize.Z) : v.Radius;
         }
-        SkippedCount = volumes.Length - valid;
+        SkippedCount = broken;
         return valid;
     }
 
@@ -387,6 +398,8 @@ public sealed class OverlapSearch
     // Counting sort by the first index, then each volume's short list by the second.
     private void AppendSortedPairs(List<(int A, int B)> pairs, int volumeCount)
     {
+        if (_foundCount == 0)
+            return;
         if (_sortedFound.Length < _foundCount)
             _sortedFound = new ulong[_found.Length];
         Span<int> starts = _pairStarts.AsSpan(0, volumeCount + 1);

@@ -1,35 +1,262 @@
+using System.Numerics;
+
 namespace HerdRun.Platform;
 
-/// <summary>Moves physics bodies and finds trigger volumes that begin to overlap, once per physics step.</summary>
+/// <summary>
+/// Moves physics bodies and finds trigger volumes that begin to overlap, once per physics step.
+/// What a step reads lives in flat arrays kept up to date by the components and transforms: each volume's world
+/// shape and whether it takes part, each body's velocity, and the position of a body's object when that object is
+/// a childless root (a shot), so a step over tens of thousands of shots touches none of their objects.
+/// </summary>
 public sealed class PhysicsWorld
 {
-    private readonly List<TriggerVolume> _volumes = new();
-    private readonly List<PhysicsBody> _bodies = new();
+    // Volumes in the order they were registered, which is the order pairs are reported in; compaction keeps it.
+    // A volume finds its slot through a handle that never moves, so compaction touches only the volumes it drops.
+    private VolumeRef[] _volumes = new VolumeRef[256];
+    private VolumeShape[] _shapes = new VolumeShape[256];
+    private bool[] _takesPart = new bool[256];
+    private bool[] _volumeGone = new bool[256];
+    // For a volume on a body-moved root: the body's slot, and the centre's offset from the object's position.
+    private int[] _volumeBody = new int[256];
+    private Vector3[] _centreOffsets = new Vector3[256];
+    private int[] _handleOfSlot = new int[256];
+    private int[] _slotOfHandle = new int[256];
+    private readonly Stack<int> _freeHandles = new();
+    private int _volumeCount;
+    private int _goneVolumes;
+
+    // Bodies in slots that never move; the order bodies move in changes nothing.
+    private PhysicsBody?[] _bodies = new PhysicsBody?[256];
+    private Transform?[] _bodyTransforms = new Transform?[256];
+    private Vector3[] _positions = new Vector3[256];
+    private Vector3[] _velocities = new Vector3[256];
+    private bool[] _bodyMoves = new bool[256];
+    private bool[] _bodyGone = new bool[256];
+    private bool[] _gravity = new bool[256];
+    private bool[] _drives = new bool[256];
+    private readonly Stack<int> _freeBodySlots = new();
+    private int _bodyHigh;
+    private int _goneBodies;
+
+    // What changed since the last step: transforms whose volumes (on them or below) need new world shapes, and
+    // volumes whose own numbers changed.
+    private readonly List<Transform> _moved = new();
+    private readonly List<TriggerVolume> _dirty = new();
+
     private readonly OverlapSearch _search = new();
     private readonly List<(int A, int B)> _pairs = new();
     private HashSet<(long, long)> _touching = new();
     private HashSet<(long, long)> _nextTouching = new();
-    private VolumeShape[] _shapes = new VolumeShape[256];
-    private TriggerVolume[] _live = new TriggerVolume[256];
     private long _nextUid = 1;
+
+    // A plain struct around the reference: stores into it need no covariance check.
+    private struct VolumeRef
+    {
+        public TriggerVolume? Volume;
+    }
 
     public LayerTable Layers { get; } = new();
 
-    public int VolumeCount => _volumes.Count;
+    public int VolumeCount => _volumeCount;
 
     /// <summary>Volumes left out of the last search for a broken size or place (NaN, negative radius, bad layer).</summary>
     public int SkippedLastStep => _search.SkippedCount;
 
     internal void Register(Component c)
     {
-        if (c is TriggerVolume v) { v.Uid = _nextUid++; _volumes.Add(v); }
-        else if (c is PhysicsBody b) _bodies.Add(b);
+        if (c is TriggerVolume v) RegisterVolume(v);
+        else if (c is PhysicsBody b) RegisterBody(b);
+    }
+
+    private void RegisterVolume(TriggerVolume v)
+    {
+        if (v.World is not null) return;
+        int slot = _volumeCount++;
+        if (slot == _volumes.Length) GrowVolumes();
+        int handle = _freeHandles.Count > 0 ? _freeHandles.Pop() : slot;
+        if (handle >= _slotOfHandle.Length) Array.Resize(ref _slotOfHandle, Math.Max(handle + 1, _slotOfHandle.Length * 2));
+        _slotOfHandle[handle] = slot;
+        _handleOfSlot[slot] = handle;
+        _volumes[slot].Volume = v;
+        _volumeBody[slot] = -1;
+        _shapes[slot] = default;
+        v.World = this;
+        v.Handle = handle;
+        v.Uid = _nextUid++;
+        var t = v.Transform;
+        v.NextOnObject = t.FirstVolume;
+        t.FirstVolume = v;
+        t.OwnVolumes++;
+        t.AddVolumesBelow(1);
+        _takesPart[slot] = false;
+        _volumeGone[slot] = false;
+        RefreshVolume(v);
+        v.QueuedDirty = false;
+        QueueDirty(v);
+    }
+
+    private void RegisterBody(PhysicsBody b)
+    {
+        if (b.World is not null) return;
+        int slot;
+        if (_freeBodySlots.Count > 0) slot = _freeBodySlots.Pop();
+        else
+        {
+            slot = _bodyHigh++;
+            if (slot == _bodies.Length) GrowBodies();
+        }
+        var t = b.Transform;
+        _bodies[slot] = b;
+        _bodyTransforms[slot] = t;
+        _velocities[slot] = b.StoredVelocity;
+        _gravity[slot] = b.UseGravity;
+        _bodyMoves[slot] = false;
+        _bodyGone[slot] = false;
+        b.World = this;
+        b.Slot = slot;
+        // A childless root not yet moved by another body: its position moves into the flat arrays.
+        bool drive = t.Parent is null && t.ChildCount == 0 && t.Driver is null;
+        _drives[slot] = drive;
+        if (drive)
+        {
+            _positions[slot] = t.RawLocalPosition;
+            t.Driver = this;
+            t.DriverSlot = slot;
+            QueueMovedIfPlaced(t);
+        }
+        RefreshBody(b);
+    }
+
+    internal Vector3 BodyPosition(int slot) => _positions[slot];
+    internal void SetBodyPosition(int slot, Vector3 value) => _positions[slot] = value;
+    internal Vector3 BodyVelocity(int slot) => _velocities[slot];
+    internal void SetBodyVelocity(int slot, Vector3 value) => _velocities[slot] = value;
+    internal void SetBodyGravity(int slot, bool value) => _gravity[slot] = value;
+
+    /// <summary>The transform gets a parent or a child: its body moves it through the transform from now on.</summary>
+    internal void StopDriving(Transform t)
+    {
+        int slot = t.DriverSlot;
+        t.WriteDrivenPositionBack(_positions[slot]);
+        _drives[slot] = false;
+        QueueMovedIfPlaced(t);
+    }
+
+    private void QueueMovedIfPlaced(Transform t)
+    {
+        if (t.VolumesBelow > 0 && !t.QueuedMoved) QueueMoved(t);
+    }
+
+    internal void QueueMoved(Transform t)
+    {
+        t.QueuedMoved = true;
+        _moved.Add(t);
+    }
+
+    internal void QueueDirty(TriggerVolume v)
+    {
+        v.QueuedDirty = true;
+        _dirty.Add(v);
+    }
+
+    internal void RefreshVolume(TriggerVolume v)
+    {
+        int slot = _slotOfHandle[v.Handle];
+        _takesPart[slot] = v.IsActiveAndEnabled;
+        bool gone = v.IsDestroyed || v.Object.IsDestroyed;
+        if (gone && !_volumeGone[slot]) _goneVolumes++;
+        _volumeGone[slot] |= gone;
+    }
+
+    internal void RefreshBody(PhysicsBody b)
+    {
+        int slot = b.Slot;
+        _bodyMoves[slot] = b.IsActiveAndEnabled;
+        bool gone = b.IsDestroyed || b.Object.IsDestroyed;
+        if (gone && !_bodyGone[slot]) _goneBodies++;
+        _bodyGone[slot] |= gone;
+    }
+
+    /// <summary>Puts a live tree's flat values back on its components, so a copy of it takes them.</summary>
+    internal static void WriteBack(SceneObject o)
+    {
+        foreach (var c in o.ComponentList)
+            if (c is PhysicsBody { World: { } w } b) b.StoredVelocity = w._velocities[b.Slot];
+        for (int i = 0; i < o.ChildCount; i++) WriteBack(o.GetChild(i));
     }
 
     internal void Compact()
     {
-        _volumes.RemoveAll(v => v.IsDestroyed || v.Object.IsDestroyed);
-        _bodies.RemoveAll(b => b.IsDestroyed || b.Object.IsDestroyed);
+        if (_goneVolumes > 0) CompactVolumes();
+        if (_goneBodies > 0) DropGoneBodies();
+    }
+
+    private void CompactVolumes()
+    {
+        int kept = 0;
+        for (int i = 0; i < _volumeCount; i++)
+        {
+            if (_volumeGone[i])
+            {
+                Unregister(_volumes[i].Volume!, _handleOfSlot[i]);
+                continue;
+            }
+            if (kept != i)
+            {
+                _volumes[kept] = _volumes[i];
+                _shapes[kept] = _shapes[i];
+                _takesPart[kept] = _takesPart[i];
+                _volumeGone[kept] = false;
+                _volumeBody[kept] = _volumeBody[i];
+                _centreOffsets[kept] = _centreOffsets[i];
+                int handle = _handleOfSlot[i];
+                _handleOfSlot[kept] = handle;
+                _slotOfHandle[handle] = kept;
+            }
+            kept++;
+        }
+        Array.Clear(_volumes, kept, _volumeCount - kept);
+        _volumeCount = kept;
+        _goneVolumes = 0;
+    }
+
+    private void Unregister(TriggerVolume v, int handle)
+    {
+        var t = v.Transform;
+        if (t.FirstVolume == v) t.FirstVolume = v.NextOnObject;
+        else
+        {
+            var before = t.FirstVolume;
+            while (before is not null && before.NextOnObject != v) before = before.NextOnObject;
+            if (before is not null) before.NextOnObject = v.NextOnObject;
+        }
+        t.OwnVolumes--;
+        t.AddVolumesBelow(-1);
+        v.NextOnObject = null;
+        v.World = null;
+        v.Handle = -1;
+        _freeHandles.Push(handle);
+    }
+
+    private void DropGoneBodies()
+    {
+        for (int slot = 0; slot < _bodyHigh; slot++)
+        {
+            if (!_bodyGone[slot]) continue;
+            var b = _bodies[slot]!;
+            var t = _bodyTransforms[slot]!;
+            if (_drives[slot] && t.Driver == this && t.DriverSlot == slot) t.WriteDrivenPositionBack(_positions[slot]);
+            b.StoredVelocity = _velocities[slot];
+            b.World = null;
+            b.Slot = -1;
+            _bodies[slot] = null;
+            _bodyTransforms[slot] = null;
+            _bodyGone[slot] = false;
+            _bodyMoves[slot] = false;
+            _drives[slot] = false;
+            _freeBodySlots.Push(slot);
+        }
+        _goneBodies = 0;
     }
 
     internal void Clear()
@@ -40,43 +267,109 @@ public sealed class PhysicsWorld
 
     internal void MoveBodies(float dt)
     {
-        foreach (var b in _bodies)
+        var moves = _bodyMoves;
+        for (int slot = 0; slot < _bodyHigh; slot++)
         {
-            if (!b.IsActiveAndEnabled) continue;
-            if (b.UseGravity) b.Velocity += PhysicsBody.Gravity * dt;
-            b.Transform.Position += b.Velocity * dt;
+            if (!moves[slot]) continue;
+            if (_gravity[slot]) _velocities[slot] += PhysicsBody.Gravity * dt;
+            if (_drives[slot]) _positions[slot] += _velocities[slot] * dt;
+            else
+            {
+                var t = _bodyTransforms[slot]!;
+                t.Position += _velocities[slot] * dt;
+            }
         }
     }
 
     /// <summary>Finds the pairs that began to overlap since the last step, in a fixed order.</summary>
     internal void FindNewContacts(Action<TriggerVolume, TriggerVolume> entered)
     {
-        int n = 0;
-        foreach (var v in _volumes)
+        RefreshShapes();
+        int n = _volumeCount;
+        for (int i = 0; i < n; i++)
         {
-            if (!v.IsActiveAndEnabled) continue;
-            if (n == _shapes.Length)
-            {
-                Array.Resize(ref _shapes, n * 2);
-                Array.Resize(ref _live, n * 2);
-            }
-            _shapes[n] = v.CurrentShape();
-            _live[n] = v;
-            n++;
+            int body = _volumeBody[i];
+            if (body >= 0) _shapes[i].Center = _positions[body] + _centreOffsets[i];
         }
         _pairs.Clear();
-        _search.FindPairs(_shapes.AsSpan(0, n), Layers, _pairs);
+        _search.FindPairs(_shapes.AsSpan(0, n), _takesPart.AsSpan(0, n), Layers, _pairs);
         _nextTouching.Clear();
         foreach (var (a, b) in _pairs)
         {
-            var va = _live[a];
-            var vb = _live[b];
+            var va = _volumes[a].Volume!;
+            var vb = _volumes[b].Volume!;
             if (va.Object == vb.Object) continue;
             var key = va.Uid < vb.Uid ? (va.Uid, vb.Uid) : (vb.Uid, va.Uid);
             _nextTouching.Add(key);
             if (!_touching.Contains(key)) entered(va, vb);
         }
         (_touching, _nextTouching) = (_nextTouching, _touching);
-        Array.Clear(_live, 0, n);
+    }
+
+    private void RefreshShapes()
+    {
+        for (int i = 0; i < _moved.Count; i++)
+        {
+            var t = _moved[i];
+            t.QueuedMoved = false;
+            RefreshTree(t);
+        }
+        _moved.Clear();
+        for (int i = 0; i < _dirty.Count; i++)
+        {
+            var v = _dirty[i];
+            v.QueuedDirty = false;
+            if (v.World == this) RefreshShape(v);
+        }
+        _dirty.Clear();
+    }
+
+    private void RefreshTree(Transform t)
+    {
+        for (var v = t.FirstVolume; v is not null; v = v.NextOnObject) RefreshShape(v);
+        if (t.VolumesBelow == t.OwnVolumes) return;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.VolumesBelow > 0) RefreshTree(child);
+        }
+    }
+
+    private void RefreshShape(TriggerVolume v)
+    {
+        int slot = _slotOfHandle[v.Handle];
+        var t = v.Transform;
+        _shapes[slot] = v.WorldShape();
+        if (t.Driver == this)
+        {
+            _volumeBody[slot] = t.DriverSlot;
+            _centreOffsets[slot] = t.OffsetOf(v.Center);
+        }
+        else _volumeBody[slot] = -1;
+    }
+
+    private void GrowVolumes()
+    {
+        int size = _volumes.Length * 2;
+        Array.Resize(ref _volumes, size);
+        Array.Resize(ref _shapes, size);
+        Array.Resize(ref _takesPart, size);
+        Array.Resize(ref _volumeGone, size);
+        Array.Resize(ref _volumeBody, size);
+        Array.Resize(ref _centreOffsets, size);
+        Array.Resize(ref _handleOfSlot, size);
+    }
+
+    private void GrowBodies()
+    {
+        int size = _bodies.Length * 2;
+        Array.Resize(ref _bodies, size);
+        Array.Resize(ref _bodyTransforms, size);
+        Array.Resize(ref _positions, size);
+        Array.Resize(ref _velocities, size);
+        Array.Resize(ref _bodyMoves, size);
+        Array.Resize(ref _bodyGone, size);
+        Array.Resize(ref _gravity, size);
+        Array.Resize(ref _drives, size);
     }
 }

@@ -16,7 +16,17 @@ public abstract class Component
 
     public SceneObject Object { get; internal set; } = null!;
     public Transform Transform => Object.Transform;
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            LiveStateChanged();
+        }
+    }
+    private bool _destroyed;
     internal bool DestroyQueued { get; set; }
 
     // Looked up once per component: copying and waking thousands of copies a frame asks for it again and again.
@@ -48,6 +58,9 @@ public abstract class Component
     }
 
     private protected virtual void OnEnabledFlagChanged() { }
+
+    /// <summary>Destroyed, or its object destroyed, turned on or off: what keeps a copy of <see cref="IsActiveAndEnabled"/> looks again.</summary>
+    internal virtual void LiveStateChanged() { }
 
     public T? GetComponent<T>() where T : class => Object.GetComponent<T>();
 }

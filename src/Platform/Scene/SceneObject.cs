@@ -28,7 +28,17 @@ public sealed class SceneObject
     public string Name { get; set; }
     public Transform Transform { get; }
     public bool IsTemplate { get; }
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed
+    {
+        get => _destroyed;
+        internal set
+        {
+            if (_destroyed == value) return;
+            _destroyed = value;
+            ComponentsLiveStateChanged();
+        }
+    }
+    private bool _destroyed;
     internal Engine? Engine { get; set; }
     internal long Id { get; set; }
     internal bool Awake { get; set; }
@@ -175,6 +185,7 @@ public sealed class SceneObject
         bool now = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
         bool changed = now != ActiveInHierarchy;
         ActiveInHierarchy = now;
+        if (changed) ComponentsLiveStateChanged();
         if (changed && Awake && Engine is not null && !IsDestroyed)
         {
             foreach (var c in _components.ToArray())
@@ -182,6 +193,11 @@ public sealed class SceneObject
             if (!now) Engine.Routines.StopAllOn(this);
         }
         for (int i = 0; i < ChildCount; i++) GetChild(i).RefreshActive();
+    }
+
+    private void ComponentsLiveStateChanged()
+    {
+        for (int i = 0; i < _components.Count; i++) _components[i].LiveStateChanged();
     }
 
     public override string ToString() => Name;

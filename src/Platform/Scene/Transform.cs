@@ -18,17 +18,36 @@ public sealed class Transform
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; Version++; } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Version++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Version++; } }
+    // While a physics body moves this root object, its position lives in the physics world's flat arrays,
+    // so a step moves thousands of shots without touching their objects.
+    internal PhysicsWorld? Driver;
+    internal int DriverSlot;
 
-    /// <summary>Moves on at every change of the local place, rotation, scale or parent, so what was worked out from them can be kept until then.</summary>
-    internal int Version { get; private set; }
+    // Registered trigger volumes on this object (linked through the volumes) and on it and below it: a change here
+    // has to refresh their world shapes, and a change where there are none costs nothing.
+    internal TriggerVolume? FirstVolume;
+    internal int OwnVolumes;
+    internal int VolumesBelow;
+    internal bool QueuedMoved;
+
+    private Vector3 LocalPos
+    {
+        get => Driver is { } w ? w.BodyPosition(DriverSlot) : _localPosition;
+        set
+        {
+            if (Driver is { } w) w.SetBodyPosition(DriverSlot, value);
+            else _localPosition = value;
+        }
+    }
+
+    public Vector3 LocalPosition { get => LocalPos; set { LocalPos = value; Changed(); } }
+    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
+    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
 
     public Vector3 Position
     {
-        get => Parent is null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set { _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value); Version++; }
+        get => Parent is null ? LocalPos : Parent.TransformPoint(LocalPos);
+        set { LocalPos = Parent is null ? value : Parent.InverseTransformPoint(value); Changed(); }
     }
 
     public Quaternion Rotation
@@ -46,14 +65,17 @@ public sealed class Transform
 
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = _localPosition + Vector3.Transform(local * _localScale, _localRotation);
+        var p = LocalPos + OffsetOf(local);
         return Parent is null ? p : Parent.TransformPoint(p);
     }
+
+    /// <summary>A local point's offset from this object's own position, in the parent's axes.</summary>
+    internal Vector3 OffsetOf(Vector3 local) => Vector3.Transform(local * _localScale, _localRotation);
 
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        var unrotated = Vector3.Transform(p - _localPosition, Quaternion.Inverse(_localRotation));
+        var unrotated = Vector3.Transform(p - LocalPos, Quaternion.Inverse(_localRotation));
         return new Vector3(
             _localScale.X == 0 ? 0 : unrotated.X / _localScale.X,
             _localScale.Y == 0 ? 0 : unrotated.Y / _localScale.Y,
@@ -90,18 +112,18 @@ public sealed class Transform
         Vector3 pos = Position;
         Quaternion rot = Rotation;
         Vector3 scale = LossyScale;
-        Parent?._children.Remove(this);
+        if (parent is not null) LetGoOfBodies(this, parent);
+        Parent?.RemoveChild(this);
         Parent = parent;
-        Version++;
-        parent?._children.Add(this);
+        parent?.AddChild(this);
         if (keepWorld)
         {
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
             _localScale = new Vector3(Div(scale.X, ps.X), Div(scale.Y, ps.Y), Div(scale.Z, ps.Z));
-            Version++;
         }
+        Changed();
         Object.OnParentChanged();
     }
 
@@ -109,15 +131,55 @@ public sealed class Transform
 
     internal void DetachFromParentSilently()
     {
-        Parent?._children.Remove(this);
+        Parent?.RemoveChild(this);
         Parent = null;
-        Version++;
+        Changed();
     }
 
     internal void AttachChildSilently(Transform child)
     {
+        LetGoOfBodies(child, this);
+        child.Parent?.RemoveChild(child);
         child.Parent = this;
-        child.Version++;
-        _children.Add(child);
+        AddChild(child);
+        child.Changed();
     }
+
+    // A body moves only a childless root from the flat arrays; a parent or a child puts it back on the transform.
+    private static void LetGoOfBodies(Transform child, Transform parent)
+    {
+        child.Driver?.StopDriving(child);
+        parent.Driver?.StopDriving(parent);
+    }
+
+    private void AddChild(Transform child)
+    {
+        _children.Add(child);
+        if (child.VolumesBelow != 0) AddVolumesBelow(child.VolumesBelow);
+    }
+
+    private void RemoveChild(Transform child)
+    {
+        _children.Remove(child);
+        if (child.VolumesBelow != 0) AddVolumesBelow(-child.VolumesBelow);
+    }
+
+    internal void AddVolumesBelow(int count)
+    {
+        for (var t = this; t is not null; t = t.Parent) t.VolumesBelow += count;
+    }
+
+    /// <summary>Called at every change of the local place, rotation, scale or parent: the volumes it places are due a new world shape.</summary>
+    private void Changed()
+    {
+        if (VolumesBelow > 0 && !QueuedMoved && Object.Engine is { } e) e.Physics.QueueMoved(this);
+    }
+
+    internal void WriteDrivenPositionBack(Vector3 position)
+    {
+        _localPosition = position;
+        Driver = null;
+    }
+
+    internal Vector3 RawLocalPosition => _localPosition;
 }
