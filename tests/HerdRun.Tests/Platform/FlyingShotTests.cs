@@ -22,6 +22,7 @@ public class FlyingShotTests
     [InlineData("its body disabled for a while", true, 8f)]
     [InlineData("its volume disabled until past the target", false, 10f)]
     [InlineData("placed elsewhere", false, -10f)]
+    [InlineData("its centre off its axis", false, 10f)]
     [InlineData("turned with its centre off its axis", true, 10f)]
     [InlineData("copied", true, 10f)]
     public void A_shot_in_flight_goes_and_meets_as_what_happens_to_it_says(string change, bool hits, float z)
@@ -34,7 +35,7 @@ public class FlyingShotTests
             var volume = shot.AddComponent<SphereVolume>();
             volume.Radius = 0.5f;
             // Off to the side unless the turn brings it back onto the target's line.
-            if (change.StartsWith("turned with")) volume.Center = new Vector3(3, 0, 0);
+            if (change.Contains("centre off")) volume.Center = new Vector3(3, 0, 0);
             shot.AddComponent<PhysicsBody>();
             var target = e.CreateObject("target");
             target.Transform.Position = new Vector3(0, 0, 6);
