@@ -40,7 +40,8 @@ public sealed class Engine
     // then stand ready by template for the next copy.
     private readonly List<SceneObject> _awaitingSweep = new();
     private readonly Dictionary<SceneObject, Queue<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
-    private static readonly Comparison<SceneObject> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
+    // Ids sorted as plain numbers, the copies along: thousands at once, with no comparison call per step.
+    private long[] _sweepIds = [];
     private readonly Stack<List<SceneObject>> _wakeLists = new();
     private const int RecycleSweepCount = 1024;
     private readonly List<SceneObject> _builtThisLoad = new();
@@ -219,7 +220,7 @@ public sealed class Engine
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour { HandlesTriggers: true, EnabledCalled: true, IsDestroyed: false } b)
+            if (comps[i].AsBehaviour is { HandlesTriggers: true, EnabledCalled: true, IsDestroyed: false } b)
                 b.CallTriggerEntered(other);
         }
     }
@@ -283,6 +284,50 @@ public sealed class Engine
     /// <summary>Copies of recycled templates waiting for their next life, all templates together.</summary>
     public int RecycledReady => _recycled.Values.Sum(s => s.Count);
 
+    /// <summary>The most copies of one template <see cref="KeepReady"/> makes ahead.</summary>
+    public const int MostReadyCopies = 16_384;
+
+    /// <summary>
+    /// Makes copies of a template whose copies are recycled ahead of need, until <paramref name="count"/> wait for
+    /// a life: a step that takes thousands at once (two crowds' first touch) then refills them instead of building
+    /// them. Each waits as a destroyed copy would, outside every list; nothing else can tell it was made early.
+    /// </summary>
+    public void KeepReady(SceneObject template, int count)
+    {
+        if (!template.IsTemplate || !template.RecycleCopies || !ObjectCopier.CanRecycle(template)) return;
+        if (!_recycled.TryGetValue(template, out var ready)) _recycled[template] = ready = new Queue<SceneObject>();
+        count = Math.Min(count, MostReadyCopies);
+        if (ready.Count >= count) return;
+        ready.EnsureCapacity(count);
+        _awaitingSweep.EnsureCapacity(count);
+        if (_sweepIds.Length < count) _sweepIds = new long[count];
+        MakeRoom(template, count - ready.Count);
+        while (ready.Count < count) ready.Enqueue(ObjectCopier.Ahead(template, this));
+    }
+
+    // Room in the engine's lists for that many more copies of the tree, so their first lives grow no list.
+    private void MakeRoom(SceneObject template, int copies)
+    {
+        var nodes = new List<SceneObject>();
+        CollectTree(template, nodes);
+        _objects.EnsureCapacity(_objects.Count + nodes.Count * copies);
+        foreach (var tagged in nodes.GroupBy(o => o.Tag)) Tags.MakeRoom(tagged.Key, tagged.Count() * copies);
+        var more = new Dictionary<List<Component>, int>(ReferenceEqualityComparer.Instance);
+        foreach (var o in nodes)
+        {
+            foreach (var c in o.ComponentList)
+            {
+                if (c.AsBehaviour is not null) continue;
+                foreach (var t in c.Facts.ListedAs)
+                {
+                    if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();
+                    more[list] = more.GetValueOrDefault(list) + copies;
+                }
+            }
+        }
+        foreach (var (list, n) in more) list.EnsureCapacity(list.Count + n);
+    }
+
     /// <summary>The first active object with the tag, in scene order; null when there is none.</summary>
     public SceneObject? FindWithTag(string tag) => Tags.First(tag);
 
@@ -343,7 +388,7 @@ public sealed class Engine
     internal void WakeComponent(Component c)
     {
         Register(c);
-        if (c is not Behaviour b) return;
+        if (c.AsBehaviour is not { } b) return;
         b.Sequence = _nextSequence++;
         var facts = b.Facts;
         if (facts.HandlesFrame) _frameCallers.Add(b);
@@ -357,7 +402,7 @@ public sealed class Engine
 
     private void Register(Component c)
     {
-        if (c is Behaviour) return;
+        if (c.AsBehaviour is not null) return;
         var facts = c.Facts;
         foreach (var t in facts.ListedAs)
         {
@@ -449,17 +494,18 @@ public sealed class Engine
         if (root.IsDestroyed) return;
         DestroyTreeCalls(root);
         root.Transform.DetachFromParentSilently();
-        if (root.RecycledFrom is not null && ObjectCopier.CanRecycle(root)) _awaitingSweep.Add(root);
     }
 
     private void DestroyTreeCalls(SceneObject o)
     {
         if (o.IsDestroyed) return;
         for (int i = o.ChildCount - 1; i >= 0; i--) DestroyTreeCalls(o.GetChild(i));
+        // Also a copy that goes down with its parent (a burst on a fallen soldier) serves again.
+        if (o.RecycledFrom is not null && ObjectCopier.CanRecycle(o)) _awaitingSweep.Add(o);
         var comps = o.Components;
         for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && b.EnabledCalled)
+            if (comps[i].AsBehaviour is { EnabledCalled: true } b)
             {
                 b.EnabledCalled = false;
                 b.CallDisabled();
@@ -467,7 +513,7 @@ public sealed class Engine
         }
         for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
         {
-            if (comps[i] is Behaviour b && b.CreatedCalled) b.CallDestroyed();
+            if (comps[i].AsBehaviour is { CreatedCalled: true } b) b.CallDestroyed();
             comps[i].IsDestroyed = true;
         }
         o.IsDestroyed = true;
@@ -501,14 +547,25 @@ public sealed class Engine
         Tags.Compact();
         // Swept out of every list: the recycled copies can live again. They come back in the order they were
         // made, so the engine's lists keep walking memory forward as they did for fresh copies.
-        _awaitingSweep.Sort(ByCreation);
+        SortByCreation(_awaitingSweep);
         foreach (var o in _awaitingSweep)
         {
+            // One that went down inside another's tree leaves it only now, after every destroyed call saw it there.
+            o.Transform.DetachFromParentSilently();
             if (!_recycled.TryGetValue(o.RecycledFrom!, out var ready)) _recycled[o.RecycledFrom!] = ready = new Queue<SceneObject>();
             o.RecycledFrom = null;
             ready.Enqueue(o);
         }
         _awaitingSweep.Clear();
+    }
+
+    private void SortByCreation(List<SceneObject> copies)
+    {
+        if (_sweepIds.Length < copies.Count) _sweepIds = new long[Math.Max(copies.Count, 2 * _sweepIds.Length)];
+        var ids = _sweepIds.AsSpan(0, copies.Count);
+        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(copies);
+        for (int i = 0; i < items.Length; i++) ids[i] = items[i].Id;
+        ids.Sort(items);
     }
 
     // ---------------------------------------------------------------------------------------------

@@ -22,12 +22,20 @@ public sealed class EnemyHerd : Behaviour
     public float speed;
 
     private const float RingRadius = 4f;
+    /// <summary>
+    /// A ring that meets a packed crowd is touched about this many times per soldier in one step, each touch a
+    /// blood burst (3.8 at 2,500 soldiers against 5,000 members).
+    /// </summary>
+    public const int BurstsPerSoldier = 4;
 
     protected override void OnFirstFrame()
     {
         Player = FindWithTag(Tags.Player);
         instance = this;
         CreateEnemiesAroundPoint(TotalEnemy, Transform.Position, RingRadius);
+        // Made now, as the level starts, rather than all in the step the crowds first touch.
+        if (EnemyPrefeb?.GetComponent<WalkingSoldier>()?.bloodPrefeb is { } blood)
+            Engine.KeepReady(blood, BurstsPerSoldier * herd.Count);
     }
 
     protected override void OnFrame()

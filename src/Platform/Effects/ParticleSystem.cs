@@ -99,6 +99,8 @@ public sealed class ParticleSystem : Component, IStageWork
 
     void IStageWork.Run(GameTime time) => Simulate(time.FrameTime);
 
+    internal override void ReadyAhead() => _particles.Capacity = Math.Max(0, Math.Min(MaxParticles, BurstOnPlay));
+
     // A recycled copy keeps its particle buffer and starts its next life empty, as a fresh one would.
     internal override void ResetForReuse(bool enabled)
     {

@@ -24,6 +24,8 @@ public abstract class Behaviour : Component
     internal bool HandlesTriggers;
     internal int Order;
 
+    protected Behaviour() => AsBehaviour = this;
+
     /// <summary>Whether its first-frame call has run.</summary>
     public bool HasStarted => Started;
 

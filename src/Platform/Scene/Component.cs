@@ -29,6 +29,9 @@ public abstract class Component
     private bool _destroyed;
     internal bool DestroyQueued { get; set; }
 
+    /// <summary>This component as a behaviour, or null: the engine's per-touch and per-destroy loops ask it of every component.</summary>
+    internal Behaviour? AsBehaviour { get; private protected init; }
+
     // Looked up once per component: copying and waking thousands of copies a frame asks for it again and again.
     internal TypeFacts Facts => _facts ??= TypeFacts.Of(GetType());
 
@@ -56,6 +59,9 @@ public abstract class Component
         DestroyQueued = false;
         _enabled = enabled;
     }
+
+    /// <summary>A copy made ahead of need takes now what its first life would make (a buffer of its size).</summary>
+    internal virtual void ReadyAhead() { }
 
     private protected virtual void OnEnabledFlagChanged() { }
 

@@ -51,6 +51,26 @@ internal static class ObjectCopier
         }
     }
 
+    /// <summary>A copy made ahead of need: built as a copy would be, then laid by as a destroyed one waiting for its life.</summary>
+    public static SceneObject Ahead(SceneObject template, Engine engine)
+    {
+        // Its id, like a recycled copy's, is given when it is refilled.
+        var shell = CopyTree(template, engine, static () => 0);
+        LayBy(shell);
+        return shell;
+    }
+
+    private static void LayBy(SceneObject o)
+    {
+        o.IsDestroyed = true;
+        foreach (var c in o.ComponentList)
+        {
+            c.ReadyAhead();
+            c.IsDestroyed = true;
+        }
+        for (int i = 0; i < o.ChildCount; i++) LayBy(o.GetChild(i));
+    }
+
     // Most small templates (bursts, shots) hold nothing that points into their own tree: their copies need no map.
     private static bool Remaps(SceneObject o)
     {

@@ -28,6 +28,12 @@ internal sealed class TagIndex
         list.Insert(lo, o);
     }
 
+    public void MakeRoom(string tag, int more)
+    {
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
+        list.EnsureCapacity(list.Count + more);
+    }
+
     public SceneObject? First(string tag)
     {
         if (!_byTag.TryGetValue(tag, out var list)) return null;

@@ -159,4 +159,57 @@ public class RecycleTests
         Assert.Equal(0, host.Engine.RecycledReady);
         Assert.DoesNotContain(host.Engine.Copy(template, Vector3.Zero, Quaternion.Identity), first);
     }
+
+    [Theory]
+    [InlineData(true, 3)]
+    [InlineData(false, 0)]
+    public void Copies_made_ahead_wait_unseen_then_start_as_fresh_copies(bool recycles, int ready)
+    {
+        var journal = new Journal();
+        var template = ShotTemplate(journal);
+        template.RecycleCopies = recycles;
+        using var host = Host().Load("T", e =>
+        {
+            var wall = e.CreateObject("wall");
+            wall.Transform.Position = new Vector3(0, 0, 10);
+            wall.AddComponent<SphereVolume>().Radius = 1f;
+        });
+        host.Engine.KeepReady(template, 3);
+        host.Engine.KeepReady(template, 2);
+        host.Step();
+        Assert.Equal(ready, host.Engine.RecycledReady);
+        Assert.DoesNotContain(host.Engine.Objects, o => o.Name == "shot");
+        Assert.Null(host.Engine.FindWithTag("Shot"));
+        Assert.Empty(journal);
+
+        var shot = host.Engine.Copy(template, new Vector3(0, 0, 10), Quaternion.Identity);
+        Assert.Equal(Math.Max(0, ready - 1), host.Engine.RecycledReady);
+        host.Step();
+        Assert.Equal(["created shot", "first shot", "hit shot"], journal);
+        Assert.Same(shot.GetChild(0), shot.Require<Shot>().Tip);
+        Assert.Same(shot, host.Engine.FindWithTag("Shot"));
+        Assert.Single(host.Engine.Objects, o => o.Name == "shot");
+    }
+
+    [Fact]
+    public void A_recycled_copy_that_goes_down_with_its_parent_serves_again_apart_from_it()
+    {
+        var burst = SceneObject.CreateTemplate("burst");
+        burst.RecycleCopies = true;
+        burst.AddComponent<ParticleSystem>();
+        using var host = Host().Load("T", _ => { });
+        var soldiers = Enumerable.Range(0, Volley).Select(_ => host.Engine.CreateObject("soldier")).ToList();
+        var bursts = soldiers.Select(s => host.Engine.Copy(burst, Vector3.Zero, Quaternion.Identity, s)).ToList();
+        host.Step();
+        foreach (var s in soldiers) host.Engine.Destroy(s);
+        host.Step();
+
+        Assert.All(bursts, b => Assert.False(b.IsLive()));
+        Assert.Equal(Volley, host.Engine.RecycledReady);
+        Assert.All(soldiers, s => Assert.Equal(0, s.ChildCount));
+        var again = host.Engine.Copy(burst);
+        Assert.Contains(again, bursts);
+        Assert.Null(again.Parent);
+        Assert.True(again.IsLive());
+    }
 }
