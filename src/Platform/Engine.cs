@@ -32,6 +32,12 @@ public sealed class Engine
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
     private readonly Dictionary<Type, List<Component>> _registry = new();
+    // The kinds with a component destroyed since the last sweep: only their lists are swept. A kind is noted once
+    // per sweep, by a stamp no other engine's sweep shares.
+    private readonly List<TypeFacts> _goneKinds = new();
+    private readonly HashSet<List<Component>> _sweptLists = new(ReferenceEqualityComparer.Instance);
+    private int _sweepStamp = NextSweepStamp();
+    private static int _lastSweepStamp;
     private List<object> _destroyQueue = new();
     private List<object> _destroyBatch = new();
     // Soonest first, so a frame looks only at the destroys that are due.
@@ -515,8 +521,10 @@ public sealed class Engine
         {
             if (comps[i].AsBehaviour is { CreatedCalled: true } b) b.CallDestroyed();
             comps[i].IsDestroyed = true;
+            NoteGone(comps[i]);
         }
         o.IsDestroyed = true;
+        Tags.NoteGone(o);
         Routines.StopAllOn(o);
         _destroyedSinceCompact++;
     }
@@ -531,18 +539,36 @@ public sealed class Engine
             Routines.StopAllOf(b);
         }
         c.IsDestroyed = true;
+        NoteGone(c);
         c.Object.RemoveComponent(c);
         _destroyedSinceCompact++;
     }
 
+    private void NoteGone(Component c)
+    {
+        var facts = c.Facts;
+        if (facts.GoneStamp == _sweepStamp || facts.ListedAs.Length == 0) return;
+        facts.GoneStamp = _sweepStamp;
+        _goneKinds.Add(facts);
+    }
+
+    private static int NextSweepStamp() => Interlocked.Increment(ref _lastSweepStamp);
+
     private void Compact()
     {
         _destroyedSinceCompact = 0;
-        _objects.RemoveAll(o => o.IsDestroyed);
-        _frameCallers.RemoveAll(b => b.IsDestroyed);
-        _physicsCallers.RemoveAll(b => b.IsDestroyed);
-        _pendingFirst.RemoveAll(b => b.IsDestroyed);
-        foreach (var list in _registry.Values) list.RemoveAll(c => c.IsDestroyed || c.Object.IsDestroyed);
+        ListSweep.Sweep(_objects, new ListSweep.DestroyedObject());
+        ListSweep.Sweep(_frameCallers, new ListSweep.DestroyedBehaviour());
+        ListSweep.Sweep(_physicsCallers, new ListSweep.DestroyedBehaviour());
+        ListSweep.Sweep(_pendingFirst, new ListSweep.DestroyedBehaviour());
+        // Only the kinds that lost a component: the lists of thousands of live members are left alone.
+        foreach (var facts in _goneKinds)
+            foreach (var kind in facts.ListedAs)
+                if (_registry.TryGetValue(kind, out var list) && _sweptLists.Add(list))
+                    ListSweep.Sweep(list, new ListSweep.DestroyedComponent());
+        _goneKinds.Clear();
+        _sweptLists.Clear();
+        _sweepStamp = NextSweepStamp();
         Physics.Compact();
         Tags.Compact();
         // Swept out of every list: the recycled copies can live again. They come back in the order they were

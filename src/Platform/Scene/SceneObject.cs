@@ -69,8 +69,9 @@ public sealed class SceneObject
         set
         {
             if (_tag == value) return;
+            var old = _tag;
             _tag = value;
-            Engine?.Tags.Retag(this);
+            Engine?.Tags.Retag(this, old);
         }
     }
 

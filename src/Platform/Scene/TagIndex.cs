@@ -4,12 +4,15 @@ namespace HerdRun.Platform;
 internal sealed class TagIndex
 {
     private readonly Dictionary<string, List<SceneObject>> _byTag = new();
+    // Tags whose lists hold a destroyed or retagged object: only those are swept.
+    private readonly HashSet<string> _stale = new();
 
     public void Add(SceneObject o) => Insert(o.Tag, o);
 
-    public void Retag(SceneObject o)
+    public void Retag(SceneObject o, string oldTag)
     {
         if (!o.Awake || o.IsDestroyed) return;
+        _stale.Add(oldTag);
         // The old entry is skipped on lookup and dropped on the next compaction.
         Insert(o.Tag, o);
     }
@@ -42,11 +45,23 @@ internal sealed class TagIndex
         return null;
     }
 
+    public void NoteGone(SceneObject o) => _stale.Add(o.Tag);
+
     public void Compact()
     {
-        foreach (var (tag, list) in _byTag)
-            list.RemoveAll(o => o.IsDestroyed || o.Tag != tag);
+        foreach (var tag in _stale)
+            if (_byTag.TryGetValue(tag, out var list)) ListSweep.Sweep(list, new GoneOrRetagged(tag));
+        _stale.Clear();
     }
 
-    public void Clear() => _byTag.Clear();
+    public void Clear()
+    {
+        _byTag.Clear();
+        _stale.Clear();
+    }
+
+    private readonly struct GoneOrRetagged(string tag) : ISweepRule<SceneObject>
+    {
+        public bool Gone(SceneObject o) => o.IsDestroyed || o.Tag != tag;
+    }
 }

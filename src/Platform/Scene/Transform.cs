@@ -40,15 +40,54 @@ public sealed class Transform
         }
     }
 
-    public Vector3 LocalPosition { get => LocalPos; set { LocalPos = value; Changed(); } }
-    public Quaternion LocalRotation { get => _localRotation; set { _localRotation = Quaternion.Normalize(value); Changed(); } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; Changed(); } }
+    // Writing back the very same numbers (a crowd standing still sets its place every frame) is no change, so
+    // nothing placed under it is worked out again.
+    public Vector3 LocalPosition { get => LocalPos; set => SetLocalPos(value); }
+
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (SameBits(q, _localRotation)) return;
+            _localRotation = q;
+            Changed();
+        }
+    }
+
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set
+        {
+            if (SameBits(value, _localScale)) return;
+            _localScale = value;
+            Changed();
+        }
+    }
 
     public Vector3 Position
     {
         get => Parent is null ? LocalPos : Parent.TransformPoint(LocalPos);
-        set { LocalPos = Parent is null ? value : Parent.InverseTransformPoint(value); Changed(); }
+        set => SetLocalPos(Parent is null ? value : Parent.InverseTransformPoint(value));
     }
+
+    private void SetLocalPos(Vector3 value)
+    {
+        if (SameBits(value, LocalPos)) return;
+        LocalPos = value;
+        Changed();
+    }
+
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        System.Runtime.CompilerServices.Unsafe.BitCast<Vector3, Vector3Bits>(a) == System.Runtime.CompilerServices.Unsafe.BitCast<Vector3, Vector3Bits>(b);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        System.Runtime.CompilerServices.Unsafe.BitCast<Quaternion, QuaternionBits>(a) == System.Runtime.CompilerServices.Unsafe.BitCast<Quaternion, QuaternionBits>(b);
+
+    private readonly record struct Vector3Bits(int X, int Y, int Z);
+    private readonly record struct QuaternionBits(long XY, long ZW);
 
     public Quaternion Rotation
     {

@@ -26,6 +26,8 @@ internal sealed class TypeFacts
     /// <summary>Some copied field may point into the copied tree, so a copy has to map originals to copies.</summary>
     public readonly bool Remaps;
     public readonly Func<Component> Create;
+    /// <summary>The sweep stamp of the engine that last noted a destroyed component of this kind.</summary>
+    public int GoneStamp;
     public readonly Action<Component, Component, Dictionary<object, object>> CopyFields;
 
     public static TypeFacts Of(Type t) => Cache.GetOrAdd(t, static t => new TypeFacts(t));
