@@ -7,18 +7,20 @@ namespace HerdRun.Game;
 /// <summary>
 /// Answers a passed gate over the crowd: the change ("+6", "−3") pops up in the gate's colour, rises and fades.
 /// It sits on the crowd object ahead of the crowd's own behaviour, so it sees the count before the gate acts
-/// and shows the difference once the gate has acted.
+/// and shows the difference once the gate has acted. The label's parent is a rectangle on a canvas; it rises
+/// in that canvas's pixels.
 /// </summary>
 public sealed class GatePop : Behaviour
 {
     /// <summary>The label that pops; hidden between gates.</summary>
     public TextLabel? label;
     public float seconds = 0.9f;
-    public float rise = 1.4f;
+    /// <summary>How far the pop rises, in its canvas's pixels.</summary>
+    public float rise = 117f;
 
     [NotCopied] private int _before = -1;
     [NotCopied] private float _age = float.PositiveInfinity;
-    [NotCopied] private Vector3 _start;
+    [NotCopied] private Vector2 _start;
 
     /// <summary>The change the last gate made; for tests and the renderer alike.</summary>
     public int LastChange { get; private set; }
@@ -32,8 +34,9 @@ public sealed class GatePop : Behaviour
     {
         if (label.IsLive())
         {
-            _start = label!.Object.Parent!.Transform.LocalPosition;
-            label.Object.Parent.SetActive(false);
+            var root = label!.Object.Parent!;
+            _start = root.Require<UIRect>().AnchoredPosition;
+            root.SetActive(false);
         }
     }
 
@@ -60,7 +63,7 @@ public sealed class GatePop : Behaviour
         label.Color = change >= 0 ? Palette.AddGreen : Palette.SubtractRed;
         var root = label.Object.Parent!;
         root.SetActive(true);
-        root.Transform.LocalPosition = _start;
+        root.Require<UIRect>().AnchoredPosition = _start;
         Engine.Tweens.ScaleFrom(root, 0.3f, 0.3f, 0.3f, 0.3f, 0f, Ease.EaseOutBack);
         _age = 0;
     }
@@ -71,7 +74,7 @@ public sealed class GatePop : Behaviour
         _age += Time.FrameTime;
         var root = label!.Object.Parent!;
         float u = Math.Clamp(_age / seconds, 0, 1);
-        root.Transform.LocalPosition = _start + new Vector3(0, rise * (1 - (1 - u) * (1 - u)), 0);
+        root.Require<UIRect>().AnchoredPosition = _start - new Vector2(0, rise * (1 - (1 - u) * (1 - u)));
         label.Color = label.Color.WithAlpha((byte)(255 * (u < 0.6f ? 1 : 1 - (u - 0.6f) / 0.4f)));
         if (_age > seconds) root.SetActive(false);
     }

@@ -72,6 +72,19 @@ public static class GamePlayScene
         return sounds;
     }
 
+    // On the counter's own canvas, resting on its top edge: the two are drawn at one scale, so however far the
+    // camera pulls back (labels stop shrinking there) the pop never slides over the count.
+    private static TextLabel GatePopLabel(SceneObject counterCanvas)
+    {
+        var root = counterCanvas.CreateChild("GatePop");
+        root.AddComponent<UIRect>().Place(new Vector2(0.5f, 0f), Vector2.Zero, new Vector2(480, 160), pivot: new Vector2(0.5f, 1f));
+        var label = Parts.Stretched(root, "Text").AddComponent<TextLabel>();
+        label.FontSize = 160f;
+        label.Color = Rgba.White;
+        label.Outline = true;
+        return label;
+    }
+
     private static PlayerHerd BuildCrowd(Engine engine, SceneObject member, SceneObject blood)
     {
         var o = engine.CreateObject("Crowd");
@@ -82,9 +95,11 @@ public static class GamePlayScene
         trigger.Center = new Vector3(0, 1f, 0);
         trigger.Layer = GameLayers.Crowd;
 
+        var counter = Parts.WorldLabel(o, "Counter", "1", new Vector3(0, 3.3f, 0), new Vector2(220, 110), 0.012f, 84f,
+            Rgba.White, Rgba.Hex(0x2f7bff, 230));
         // Ahead of the crowd's own behaviour, so it sees a gate before the gate acts.
         var pop = o.AddComponent<GatePop>();
-        pop.label = Parts.WorldLabel(o, "GatePop", "", new Vector3(0, 4.6f, 0), new Vector2(360, 150), 0.016f, 120f, Rgba.White);
+        pop.label = GatePopLabel(counter.Object.Parent!);
 
         var herd = o.AddComponent<PlayerHerd>();
         herd.Pos_minX = -BoundX;
@@ -97,8 +112,7 @@ public static class GamePlayScene
         herd.RadiusSize = 1f;
         herd.numOfCircle = 1;
 
-        herd.numberofPlayer = Parts.WorldLabel(o, "Counter", "1", new Vector3(0, 3.3f, 0), new Vector2(220, 110), 0.012f, 84f,
-            Rgba.White, Rgba.Hex(0x2f7bff, 230));
+        herd.numberofPlayer = counter;
 
         // Friends that some levels let join on the first frame: hidden under the crowd so they run with it.
         var places = new[] { new Vector3(-1.4f, 0.5f, -1.2f), new Vector3(1.4f, 0.5f, -1.2f), new Vector3(-1.6f, 0.5f, 0.6f), new Vector3(1.6f, 0.5f, 0.6f) };

@@ -62,4 +62,32 @@ public sealed class GateReadingTests
         f.Host.StepSeconds(1.5f);
         Assert.False(root.ActiveSelf);
     }
+
+    [Fact]
+    public void The_pop_rises_from_the_counters_top_edge_on_the_counters_canvas_and_never_dips_into_the_count()
+    {
+        using var f = new GameFixture();
+        f.ClearTrack();
+        f.GrowTo(10);
+        var pop = f.Crowd.Object.Require<GatePop>();
+        var popRect = pop.label!.Object.Parent!.Require<UIRect>();
+        var counter = f.Crowd.numberofPlayer!;
+        // Labels on separate canvases are drawn at separate scales: one canvas keeps their gap whatever the camera does.
+        Assert.Same(Canvas.Of(counter.Object), Canvas.Of(popRect.Object));
+        const float counterTop = 0; // a world canvas lays its rectangles out from its own top-left corner
+
+        GateTemplates.Gate(f.AtCrowd(), "Multiply", 3, 6f);
+        int frames = 0;
+        f.Host.StepUntil(() =>
+        {
+            if (popRect.Object.ActiveInHierarchy)
+            {
+                frames++;
+                var (min, size) = popRect.ScreenRect(); // the pop-in's overshoot included
+                Assert.True(min.Y + size.Y <= counterTop + 0.01f, $"the pop reaches {min.Y + size.Y - counterTop:0.0} pixels into the count");
+            }
+            return frames > 0 && !popRect.Object.ActiveInHierarchy;
+        }, 3f);
+        Assert.True(frames > 30);
+    }
 }
