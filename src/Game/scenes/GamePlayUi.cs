@@ -39,11 +39,12 @@ public static class GamePlayUi
         party.AddComponent<Confetti>();
     }
 
-    // Just above the crowd and its counter, below where the coming gates are read.
+    // Low on the screen, behind the crowd and above the banner: everything a hint explains comes down the road
+    // ahead of the crowd, so a panel anywhere above it would cover the very gate or wave it names.
     private static void Hints(SceneObject canvas)
     {
         var panel = canvas.CreateChild("HintPanel");
-        panel.AddComponent<UIRect>().Place(Top, new Vector2(0, 700), new Vector2(1000, 120));
+        panel.AddComponent<UIRect>().Place(Top, new Vector2(0, 1700), new Vector2(1000, 120));
         UiKit.Image(panel, Rgba.Hex(0x1e2a44, 175), roundness: 0.5f);
         var hints = canvas.AddComponent<HintPanel>();
         hints.panel = panel;

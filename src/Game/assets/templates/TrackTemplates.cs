@@ -14,6 +14,8 @@ public static class TrackTemplates
     /// </summary>
     public const float RoadHalfWidth = 14f;
     public const float StartZ = -25f;
+    /// <summary>About half the finish banner's "FINISH" in world units (font 80 at 0.03 a pixel).</summary>
+    private const float BannerHalfWidth = 4f;
     /// <summary>Track left after the finish line: the crowd runs on at 35 for two seconds.</summary>
     public const float RunOut = 95f;
     public const float StripeLength = 10f;
@@ -96,6 +98,9 @@ public static class TrackTemplates
         var banner = Parts.WorldLabel(finish, "Banner", "FINISH", new Vector3(0, 7.4f, -0.5f), new Vector2(600, 100), 0.03f, 80f, Rgba.White);
         // The camera follows the crowd high over the arch: its top and banner step aside rather than sweep the view.
         const float passing = 14f;
+        var inFront = finish.AddComponent<InFrontOfView>();
+        inFront.label = banner.Object.Parent;
+        inFront.halfSpan = RoadHalfWidth + 1.1f - BannerHalfWidth;
         var near = finish.AddComponent<NearLabel>();
         near.label = banner.Object.Parent;
         near.range = 160f;
