@@ -46,8 +46,7 @@ public sealed class Engine
     // then stand ready by template for the next copy.
     private readonly List<SceneObject> _awaitingSweep = new();
     private readonly Dictionary<SceneObject, Queue<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
-    // Ids sorted as plain numbers, the copies along: thousands at once, with no comparison call per step.
-    private long[] _sweepIds = [];
+    private static readonly Comparison<SceneObject> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
     private readonly Stack<List<SceneObject>> _wakeLists = new();
     private const int RecycleSweepCount = 1024;
     private readonly List<SceneObject> _builtThisLoad = new();
@@ -63,6 +62,7 @@ public sealed class Engine
 
     public Engine(EngineOptions options)
     {
+        Tags = new TagIndex(_objects);
         Settings = options.Settings;
         Log = options.Log;
         Random = new GameRandom(options.Seed);
@@ -87,7 +87,7 @@ public sealed class Engine
     public TweenRunner Tweens { get; } = new();
     public UISystem UI { get; } = new();
     public SceneRegistry Scenes { get; } = new();
-    internal TagIndex Tags { get; } = new();
+    internal TagIndex Tags { get; }
 
     /// <summary>The name of the loaded scene; empty before the first load.</summary>
     public string SceneName { get; private set; } = "";
@@ -306,7 +306,6 @@ public sealed class Engine
         if (ready.Count >= count) return;
         ready.EnsureCapacity(count);
         _awaitingSweep.EnsureCapacity(count);
-        if (_sweepIds.Length < count) _sweepIds = new long[count];
         MakeRoom(template, count - ready.Count);
         while (ready.Count < count) ready.Enqueue(ObjectCopier.Ahead(template, this));
     }
@@ -585,13 +584,10 @@ public sealed class Engine
         _awaitingSweep.Clear();
     }
 
-    private void SortByCreation(List<SceneObject> copies)
+    private static void SortByCreation(List<SceneObject> copies)
     {
-        if (_sweepIds.Length < copies.Count) _sweepIds = new long[Math.Max(copies.Count, 2 * _sweepIds.Length)];
-        var ids = _sweepIds.AsSpan(0, copies.Count);
-        var items = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(copies);
-        for (int i = 0; i < items.Length; i++) ids[i] = items[i].Id;
-        ids.Sort(items);
+        for (int i = 1; i < copies.Count; i++)
+            if (copies[i - 1].Id > copies[i].Id) { copies.Sort(ByCreation); return; }
     }
 
     // ---------------------------------------------------------------------------------------------

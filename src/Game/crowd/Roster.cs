@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using HerdRun.Platform;
 
@@ -7,7 +8,9 @@ namespace HerdRun.Game;
 internal static class Roster
 {
     // The list's own search asks every entry whether it equals the one sought: a call per entry, thousands
-    // of times a frame when two crowds meet. Scene objects are equal only to themselves.
+    // of times a frame when two crowds meet. Scene objects are equal only to themselves. Compiled for speed at
+    // its first call: it runs little until two big crowds meet, and then thousands of times in one step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Remove(List<SceneObject> list, SceneObject item)
     {
         var entries = CollectionsMarshal.AsSpan(list);

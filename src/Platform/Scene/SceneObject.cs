@@ -9,7 +9,7 @@ namespace HerdRun.Platform;
 public sealed class SceneObject
 {
     private readonly List<Component> _components;
-    private string _tag = "Untagged";
+    private string _tag = TagIndex.Untagged;
     private bool _activeSelf = true;
 
     internal SceneObject(string name, Engine? engine, bool isTemplate, int components = 0)

@@ -1,8 +1,11 @@
 namespace HerdRun.Platform;
 
 /// <summary>Scene objects by tag, in creation order, so "the first object tagged X" is cheap.</summary>
-internal sealed class TagIndex
+internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
 {
+    /// <summary>The tag an object has until it is given one.</summary>
+    public const string Untagged = "Untagged";
+
     private readonly Dictionary<string, List<SceneObject>> _byTag = new();
     // Tags whose lists hold a destroyed or retagged object: only those are swept.
     private readonly HashSet<string> _stale = new();
@@ -19,6 +22,9 @@ internal sealed class TagIndex
 
     private void Insert(string tag, SceneObject o)
     {
+        // Most objects never get a tag (parts, bursts): listing them would cost every copy and every sweep for a
+        // look-up nothing makes; that one reads the whole scene instead.
+        if (tag == Untagged) return;
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
         if (list.Count == 0 || list[^1].Id < o.Id) { list.Add(o); return; }
         int lo = 0, hi = list.Count;
@@ -33,12 +39,14 @@ internal sealed class TagIndex
 
     public void MakeRoom(string tag, int more)
     {
+        if (tag == Untagged) return;
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
         list.EnsureCapacity(list.Count + more);
     }
 
     public SceneObject? First(string tag)
     {
+        if (tag == Untagged) return FirstUntagged();
         if (!_byTag.TryGetValue(tag, out var list)) return null;
         foreach (var o in list)
             if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
@@ -46,6 +54,14 @@ internal sealed class TagIndex
     }
 
     public void NoteGone(SceneObject o) => _stale.Add(o.Tag);
+
+    private SceneObject? FirstUntagged()
+    {
+        SceneObject? first = null;
+        foreach (var o in allObjects)
+            if (!o.IsDestroyed && o.Tag == Untagged && o.ActiveInHierarchy && (first is null || o.Id < first.Id)) first = o;
+        return first;
+    }
 
     public void Compact()
     {

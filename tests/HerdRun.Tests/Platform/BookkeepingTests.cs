@@ -387,6 +387,34 @@ public class BookkeepingTests
         Assert.Equal(new Vector3(2, 2, 2), panel.Transform.LocalScale);
         Assert.Equal(0, e.Tweens.Count);
     }
+
+    [Fact]
+    public void A_tag_look_up_finds_the_earliest_made_live_active_object_with_it_untagged_ones_too()
+    {
+        using var host = Host().Load("T", _ => { });
+        var e = host.Engine;
+        var hidden = e.CreateObject("hidden");
+        hidden.SetActive(false);
+        var retagged = e.CreateObject("retagged");
+        var first = e.CreateObject("first");
+        first.Tag = "X";
+        var second = e.CreateObject("second");
+        second.Tag = "X";
+        var plain = e.CreateObject("plain");
+        retagged.Tag = "X";
+        host.Step();
+        Assert.Same(retagged, e.FindWithTag("X"));
+        Assert.Same(plain, e.FindWithTag("Untagged"));
+
+        e.Destroy(retagged);
+        first.Tag = "Untagged";
+        host.Step();
+        Assert.Same(second, e.FindWithTag("X"));
+        Assert.Same(first, e.FindWithTag("Untagged"));
+        hidden.SetActive(true);
+        Assert.Same(hidden, e.FindWithTag("Untagged"));
+        Assert.Null(e.FindWithTag("Y"));
+    }
 }
 
 /// <summary>The data folder reads the environment, so it runs apart from the tests that start hosts.</summary>
