@@ -16,8 +16,14 @@ namespace HerdRun.Bench;
 [MemoryDiagnoser]
 public class RenderBenchmark
 {
-    [Params(300, 2_000)]
+    [Params(300, 2_000, 5_000)]
     public int Soldiers;
+
+    /// <summary>With the crowd's cover worked out (hidden parts and shadows left out) for a 270 × 480 view: the 3D at half size.</summary>
+    [Params(false, true)]
+    public bool Occlusion;
+
+    private readonly CrowdOcclusion _occlusion = new();
 
     private HeadlessHost _host = null!;
     private readonly SceneBatcher _batcher = new();
@@ -39,7 +45,13 @@ public class RenderBenchmark
     [Benchmark(Description = "cull, pose and batch the scene")]
     public int Collect()
     {
-        _batcher.Collect(_host.Engine, _camera, 960f);
+        CrowdOcclusion? occlusion = null;
+        if (Occlusion)
+        {
+            occlusion = _occlusion;
+            occlusion.Begin(_camera.ViewProjection, 270, 480, _camera.Camera!.Near);
+        }
+        _batcher.Collect(_host.Engine, _camera, 480f, occlusion);
         return _batcher.CharactersDrawn;
     }
 }

@@ -15,6 +15,9 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Shaders _shaders = new();
     private readonly ParticleRenderer _particles = new();
     private readonly CrowdMesher _crowd = new();
+    private readonly CrowdOcclusion _occlusion = new();
+    /// <summary>Shadows wholly hidden by the soldiers in front are left out; HERDRUN_CROWD_OCCLUSION=0 draws them all, to compare.</summary>
+    public bool CrowdOcclusion { get; set; } = Environment.GetEnvironmentVariable("HERDRUN_CROWD_OCCLUSION") != "0";
     private Material _lit;
     private Material _merged;
     private readonly Matrix4x4[] _single = new Matrix4x4[1];
@@ -80,7 +83,14 @@ public sealed unsafe class Renderer : IDisposable
         // Each finished layer goes to the rasteriser at once, to be filled while the next one is built.
         FlushLayer();
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Batcher.Collect(engine, Camera, view.Height);
+        CrowdOcclusion? occlusion = null;
+        if (CrowdOcclusion)
+        {
+            occlusion = _occlusion;
+            float sx = target is null ? PixelsPerUnitX : 1f, sy = target is null ? PixelsPerUnitY : 1f;
+            occlusion.Begin(Camera.ViewProjection, (int)(view.Width * sx), (int)(view.Height * sy), cam.Near);
+        }
+        Batcher.Collect(engine, Camera, view.Height, occlusion);
         CollectMs = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         var saved = Begin3D(view, target);

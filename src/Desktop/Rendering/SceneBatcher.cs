@@ -52,6 +52,8 @@ public sealed class SceneBatcher
     public IReadOnlyList<InstanceBatch> Characters => _characters;
     public IReadOnlyList<TranslucentItem> Translucent => _translucent;
     public int CharactersDrawn { get; private set; }
+    /// <summary>Round shadows left out this frame because soldiers in front hide them wholly.</summary>
+    public int ShadowsHidden { get; private set; }
     public int CharactersCulled { get; private set; }
     public int ShapesCulled { get; private set; }
 
@@ -74,7 +76,8 @@ public sealed class SceneBatcher
         public readonly Dictionary<Rgba, InstanceBatch[][]> Batches = new();
     }
 
-    public void Collect(Engine engine, CameraView camera, float viewHeight = 960f)
+    /// <param name="occlusion">When given (begun for this view), it takes the soldiers' bodies, and shadows they wholly hide are left out.</param>
+    public void Collect(Engine engine, CameraView camera, float viewHeight = 960f, CrowdOcclusion? occlusion = null)
     {
         foreach (var b in _solid) b.Count = 0;
         foreach (var b in _characters) b.Count = 0;
@@ -83,7 +86,7 @@ public sealed class SceneBatcher
         _visible.Clear();
         _translucent.Clear();
         Shadows.Count = 0;
-        CharactersDrawn = CharactersCulled = 0;
+        CharactersDrawn = CharactersCulled = ShadowsHidden = 0;
         float far = camera.Camera?.Far ?? 400f;
 
         var vp = camera.ViewProjection;
@@ -159,8 +162,12 @@ public sealed class SceneBatcher
             for (int i = 0; i < parts.Length; i++)
             {
                 var batch = batches[i];
+                var part = CharacterPose.PartMatrix(parts[i], frame, info.RightArm) * world;
+                // Legs and body are what cover the ground behind a soldier: enough to find the hidden shadows.
+                if (occlusion is not null && parts[i].Limb is Limb.Body or Limb.LegLeft or Limb.LegRight or Limb.None && batch.Color.A == 255 && parts[i].Shape == ShapeKind.Box)
+                    AddCut(occlusion, part, camera.Right);
                 if (batch.Count == 0) _characters.Add(batch);
-                batch.Add(CharacterPose.PartMatrix(parts[i], frame, info.RightArm) * world);
+                batch.Add(part);
             }
 
             if (model.CastsRoundShadow)
@@ -173,7 +180,44 @@ public sealed class SceneBatcher
             }
         }
 
+        if (occlusion is not null) DropHiddenShadows(occlusion);
         _translucent.Sort(FarFirst);
+    }
+
+    // A standing block's upright cut through its middle, across the view, covers what is behind it.
+    private static void AddCut(CrowdOcclusion occlusion, in Matrix4x4 world, Vector3 right)
+    {
+        var x = new Vector3(world.M11, world.M12, world.M13);
+        var y = new Vector3(world.M21, world.M22, world.M23);
+        var z = new Vector3(world.M31, world.M32, world.M33);
+        if (y.Y < 0.9f * y.Length()) return; // lying or falling
+        var across = MathF.Abs(Vector3.Dot(x, right)) * z.Length() >= MathF.Abs(Vector3.Dot(z, right)) * x.Length() ? x : z;
+        if (Vector3.Dot(across, right) < 0) across = -across;
+        var centre = world.Translation;
+        var half = across * 0.5f;
+        var up = y * 0.5f;
+        occlusion.AddRectangle(centre - half + up, centre + half + up, centre + half - up, centre - half - up);
+    }
+
+    // After the whole crowd is in: a shadow under the rows in front can't be seen.
+    private void DropHiddenShadows(CrowdOcclusion occlusion)
+    {
+        Span<Vector3> corners = stackalloc Vector3[4];
+        int kept = 0;
+        for (int i = 0; i < Shadows.Count; i++)
+        {
+            ref readonly var m = ref Shadows.Matrices[i]; // transposed: the centre is the last column
+            var centre = new Vector3(m.M14, m.M24, m.M34);
+            var x = new Vector3(m.M11, 0, m.M31) * 0.5f;
+            var z = new Vector3(m.M13, 0, m.M33) * 0.5f;
+            corners[0] = centre - x - z;
+            corners[1] = centre + x - z;
+            corners[2] = centre + x + z;
+            corners[3] = centre - x + z;
+            if (occlusion.HiddenPoints(corners)) ShadowsHidden++;
+            else Shadows.Matrices[kept++] = m;
+        }
+        Shadows.Count = kept;
     }
 
     // A sphere in clip space: behind the eye, past the far plane, or beyond a side of the view by more than its radius.
