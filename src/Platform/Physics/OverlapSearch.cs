@@ -7,9 +7,9 @@ namespace HerdRun.Platform;
 /// Broad phase is a spatial hash of a uniform XZ grid, sized from the data each call;
 /// each candidate pair is tested only in the one cell where both bounds' overlap starts,
 /// so nothing is tested or reported twice. Volumes whose layer meets no layer present are
-/// left out. The biggest layer that doesn't meet itself (a crowd's members, a volley of
-/// shots) stays out of the grid: its volumes only look up the cells they cover, which is
-/// far cheaper than sorting them in. Buffers are kept between calls, so a steady frame
+/// left out. The biggest layers that meet neither themselves nor each other (a crowd's members
+/// and a volley of shots) stay out of the grid: their volumes only look up the cells they cover,
+/// which is far cheaper than sorting them in. Buffers are kept between calls, so a steady frame
 /// allocates nothing. The same input always gives the same output.
 /// </summary>
 public sealed class OverlapSearch
@@ -102,11 +102,11 @@ public sealed class OverlapSearch
             return;
 
         ChooseCellSize(validCount);
-        int probeLayer = LeaveOutLonelyLayers(volumes, layers);
-        PlaceVolumesInCells(volumes, probeLayer);
+        uint probeLayers = LeaveOutLonelyLayers(volumes, layers);
+        PlaceVolumesInCells(volumes, probeLayers);
         GroupEntriesByCell();
         TestGridCells(volumes, layers);
-        TestProbes(volumes, layers, probeLayer);
+        TestProbes(volumes, layers);
         TestOversizeVolumes(volumes, layers);
         AppendSortedPairs(pairs, volumes.Length);
     }
@@ -137,8 +137,9 @@ public sealed class OverlapSearch
     }
 
     // A volume can only pair with a layer it meets that has a volume (another one, for its own layer).
-    // Returns the layer that probes the grid instead of joining it, or -1.
-    private int LeaveOutLonelyLayers(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
+    // Returns the layers that probe the grid instead of joining it: big layers that meet neither themselves nor
+    // each other (a crowd's members and a volley of shots), biggest first.
+    private uint LeaveOutLonelyLayers(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
     {
         Span<int> counts = _layerCounts;
         counts.Clear();
@@ -150,7 +151,7 @@ public sealed class OverlapSearch
             if (counts[l] > 0) present |= 1u << l;
 
         uint lonely = 0;
-        int probeLayer = -1;
+        uint candidates = 0;
         for (int l = 0; l < LayerTable.LayerCount; l++)
         {
             if (counts[l] == 0) continue;
@@ -158,13 +159,27 @@ public sealed class OverlapSearch
             bool meetsSelf = layers.Meets(l, l);
             bool hasPartner = (layers.MeetMask(l) & others) != 0 || (meetsSelf && counts[l] > 1);
             if (!hasPartner) { lonely |= 1u << l; continue; }
-            if (!meetsSelf && counts[l] >= MinProbeCount && (probeLayer < 0 || counts[l] > counts[probeLayer]))
-                probeLayer = l;
+            if (!meetsSelf && counts[l] >= MinProbeCount) candidates |= 1u << l;
         }
-        if (lonely == 0) return probeLayer;
+
+        uint probes = 0;
+        while (candidates != 0)
+        {
+            int biggest = -1;
+            for (uint c = candidates; c != 0; c &= c - 1)
+            {
+                int l = BitOperations.TrailingZeroCount(c);
+                if (biggest < 0 || counts[l] > counts[biggest]) biggest = l;
+            }
+            candidates &= ~(1u << biggest);
+            if ((layers.MeetMask(biggest) & probes) != 0) continue;
+            probes |= 1u << biggest;
+        }
+
+        if (lonely == 0) return probes;
         for (int i = 0; i < volumes.Length; i++)
             if (_roles[i] != Role.Skipped && (lonely & (1u << volumes[i].Layer)) != 0) _roles[i] = Role.Skipped;
-        return probeLayer;
+        return probes;
     }
 
     private void ChooseCellSize(int validCount)
@@ -174,7 +189,7 @@ public sealed class OverlapSearch
         _inverseCellSize = 1f / CellSize;
     }
 
-    private void PlaceVolumesInCells(ReadOnlySpan<VolumeShape> volumes, int probeLayer)
+    private void PlaceVolumesInCells(ReadOnlySpan<VolumeShape> volumes, uint probeLayers)
     {
         _entryCount = 0;
         _oversizeCount = 0;
@@ -207,7 +222,7 @@ public sealed class OverlapSearch
                 _oversize[_oversizeCount++] = i;
                 continue;
             }
-            if (v.Layer == probeLayer)
+            if ((probeLayers & (1u << v.Layer)) != 0)
             {
                 _roles[i] = Role.Probe;
                 _probeCount++;
@@ -329,17 +344,17 @@ public sealed class OverlapSearch
 
     // Each probe looks up the cells its bounds cover and tests the grid volumes of the layers it meets there,
     // under the same one-cell rule as the grid's own pairs.
-    private void TestProbes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, int probeLayer)
+    private void TestProbes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
     {
         if (_probeCount == 0 || _entryCount == 0)
             return;
-        uint meets = layers.MeetMask(probeLayer);
         // After grouping, each bucket's start holds its end: a bucket runs from the previous one's to its own.
         Span<int> bucketEnds = _bucketStarts.AsSpan(0, 1 << _bucketBits);
         for (int i = 0; i < volumes.Length; i++)
         {
             if (_roles[i] != Role.Probe)
                 continue;
+            uint meets = layers.MeetMask(volumes[i].Layer);
             int maxX = Math.Min(_cellMaxX[i], _gridMaxX), maxZ = Math.Min(_cellMaxZ[i], _gridMaxZ);
             int minZ = Math.Max(_cellMinZ[i], _gridMinZ);
             for (int x = Math.Max(_cellMinX[i], _gridMinX); x <= maxX; x++)

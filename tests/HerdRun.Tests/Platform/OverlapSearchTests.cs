@@ -33,11 +33,13 @@ public class OverlapSearchTests
     [InlineData("everything in one cell", true)]
     [InlineData("negative coordinates", false)]
     [InlineData("a volley among the crowd, strays, and volumes with nothing to meet", false)]
+    [InlineData("a volley that hits the crowd as well", false)]
     [InlineData("empty", true)]
     public void FindsExactlyTheBruteForcePairs(string layout, bool membersMeet)
     {
         VolumeShape[] volumes = Build(layout);
         (int, int)[] apart = layout == "mixed spheres and boxes with large boxes" ? MixedRules
+            : layout == "a volley that hits the crowd as well" ? [.. VolleyRules.Where(r => r != (Shot, Member))]
             : layout.StartsWith("a volley") ? VolleyRules
             : membersMeet ? AllMeet : MembersApart;
         var layers = new LayerTable();
@@ -88,6 +90,7 @@ public class OverlapSearchTests
         "negative coordinates" => Shift(CrowdDisc(new Random(5), members: 800, enemies: 150), new Vector3(-37.3f, -2f, -1234.5f)),
         "empty" => [],
         "a volley among the crowd, strays, and volumes with nothing to meet" => Volley(new Random(6)),
+        "a volley that hits the crowd as well" => Volley(new Random(8)),
         _ => throw new ArgumentException($"Unknown layout '{layout}'."),
     };
 
