@@ -43,23 +43,32 @@ public sealed class ScreenReadingTests
     // Runs where the camera follows the crowd well to one side of the road as the arch comes near.
     [Theory]
     [InlineData(0, 1)] [InlineData(1, 1)] [InlineData(2, 2)] [InlineData(4, 3)] [InlineData(6, 2)] [InlineData(13, 1)]
-    public void The_finish_banner_stands_in_the_middle_of_the_screen_on_the_arch_whichever_side_the_camera_is(int level, int seed)
+    public void The_finish_banner_stays_whole_on_the_screen_and_in_the_arch_s_middle_while_there_is_room(int level, int seed)
     {
-        int shownFrames = 0;
-        float farthest = 0, cameraAside = 0;
+        int shownFrames = 0, slidFrames = 0;
+        var cut = new List<string>();
         Play(level, seed, (engine, view) =>
         {
-            var finish = engine.Objects.FirstOrDefault(o => o.Name == "Finish");
-            var banner = finish?.FindInTree("Banner");
-            if (banner is null || !banner.ActiveInHierarchy || !view.TryProject(banner.Transform.Position, Reference, out var at)) return;
+            var banner = engine.Objects.FirstOrDefault(o => o.Name == "Finish")?.FindInTree("Banner");
+            if (banner is null || !banner.ActiveInHierarchy) return;
             shownFrames++;
-            farthest = MathF.Max(farthest, MathF.Abs(at.X - Reference.Width / 2));
-            cameraAside = MathF.Max(cameraAside, MathF.Abs(view.Position.X));
+            var at = banner.Transform.Position;
+            bool Whole(Vector3 middle, float halfWidth) =>
+                view.TryProject(middle - new Vector3(halfWidth, 0, 0), Reference, out var left) &&
+                view.TryProject(middle + new Vector3(halfWidth, 0, 0), Reference, out var right) &&
+                left.X >= 0 && right.X <= Reference.Width;
+            if (!Whole(at, TrackTemplates.BannerHalfWidth)) cut.Add($"at x {at.X:0.0} with the camera at x {view.Position.X:0.0}");
+            if (banner.Transform.LocalPosition.X != 0)
+            {
+                slidFrames++;
+                // A unit more for the room kept at the screen's side and the camera's move since the banner's frame.
+                Assert.False(Whole(at with { X = 0 }, TrackTemplates.BannerHalfWidth + 1), "the banner left the arch's middle though it fitted there");
+            }
             Assert.InRange(banner.Transform.LocalPosition.X, -11.1f, 11.1f); // the word stays on the arch's top
         });
         Assert.True(shownFrames > 60, "the banner never showed");
-        Assert.True(cameraAside > 3f, $"the camera stayed within {cameraAside:0.0} of the middle");
-        Assert.True(farthest < 20f, $"the banner stood {farthest:0} reference pixels off the screen's middle");
+        Assert.True(slidFrames > 0, "the camera never came near the arch far enough to one side");
+        Assert.Empty(cut);
     }
 
     private static void Play(int level, int seed, Action<Engine, CameraView> frame)

@@ -15,7 +15,7 @@ public static class TrackTemplates
     public const float RoadHalfWidth = 14f;
     public const float StartZ = -25f;
     /// <summary>About half the finish banner's "FINISH" in world units (font 80 at 0.03 a pixel).</summary>
-    private const float BannerHalfWidth = 4f;
+    public const float BannerHalfWidth = 4f;
     /// <summary>Track left after the finish line: the crowd runs on at 35 for two seconds.</summary>
     public const float RunOut = 95f;
     public const float StripeLength = 10f;
@@ -101,6 +101,7 @@ public static class TrackTemplates
         var inFront = finish.AddComponent<InFrontOfView>();
         inFront.label = banner.Object.Parent;
         inFront.halfSpan = RoadHalfWidth + 1.1f - BannerHalfWidth;
+        inFront.halfWidth = BannerHalfWidth;
         var near = finish.AddComponent<NearLabel>();
         near.label = banner.Object.Parent;
         near.range = 160f;
