@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -214,12 +215,14 @@ public sealed class Engine
         Time.FrameTime = Time.ScaledFrameTime;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void DeliverTrigger(TriggerVolume a, TriggerVolume b)
     {
         Deliver(a.Object, b);
         if (b.IsActiveAndEnabled) Deliver(b.Object, a);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Deliver(SceneObject target, TriggerVolume other)
     {
         var comps = target.Components;
@@ -261,6 +264,10 @@ public sealed class Engine
         Copy(original, original.Transform.LocalPosition, original.Transform.LocalRotation, null);
 
     /// <summary>A deep copy of <paramref name="original"/>'s tree, placed at a world position and rotation.</summary>
+    // Copying, waking, destroying and trigger delivery run in bursts: quiet for minutes, then thousands of calls in
+    // the step two crowds meet, too late for the runtime to have promoted them from its slow first compile. These
+    // methods are compiled for speed from their first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         // A live original's bodies keep their velocities in the physics world; the copy takes them from the components.
@@ -279,6 +286,7 @@ public sealed class Engine
     private Func<long> _nextId => _takeId ??= () => _nextObjectId++;
     private Func<long>? _takeId;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneObject? Reuse(SceneObject original)
     {
         if (!original.IsTemplate || !original.RecycleCopies || !_recycled.TryGetValue(original, out var ready)) return null;
@@ -353,12 +361,14 @@ public sealed class Engine
     internal IReadOnlyList<Component> Registered(Type t) =>
         _registry.TryGetValue(t, out var list) ? list : Array.Empty<Component>();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectTree(SceneObject root, List<SceneObject> into)
     {
         into.Add(root);
         for (int i = 0; i < root.ChildCount; i++) CollectTree(root.GetChild(i), into);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeTree(SceneObject root)
     {
         // Created calls may copy again, so each waking takes a list of its own from the stack.
@@ -372,6 +382,7 @@ public sealed class Engine
     private void WakeObject(SceneObject o) => WakeAll([o]);
 
     // Created then enabled, component by component, object by object, in tree order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeAll(List<SceneObject> objects)
     {
         foreach (var o in objects)
@@ -390,6 +401,7 @@ public sealed class Engine
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void WakeComponent(Component c)
     {
         Register(c);
@@ -405,6 +417,7 @@ public sealed class Engine
         RefreshBehaviour(b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Register(Component c)
     {
         if (c.AsBehaviour is not null) return;
@@ -423,6 +436,7 @@ public sealed class Engine
     }
 
     /// <summary>Runs the enabled or disabled call when a behaviour's effective state changed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshBehaviour(Behaviour b)
     {
         bool effective = b.CreatedCalled && b.enabled && !b.IsDestroyed && !b.Object.IsDestroyed && b.Object.ActiveInHierarchy;
@@ -469,6 +483,7 @@ public sealed class Engine
 
     private static int LifeOf(object target) => target is SceneObject o ? o.Life : ((Component)target).Object.Life;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunDestroys()
     {
         double now = Time.GameClock + 1e-9;
@@ -494,6 +509,7 @@ public sealed class Engine
         if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count >= RecycleSweepCount) Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
@@ -501,6 +517,7 @@ public sealed class Engine
         root.Transform.DetachFromParentSilently();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyTreeCalls(SceneObject o)
     {
         if (o.IsDestroyed) return;
@@ -584,6 +601,7 @@ public sealed class Engine
         _awaitingSweep.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SortByCreation(List<SceneObject> copies)
     {
         for (int i = 1; i < copies.Count; i++)

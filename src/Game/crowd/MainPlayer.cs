@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -18,6 +19,8 @@ public sealed class MainPlayer : Behaviour
 
     protected override void OnFirstFrame() => ins = this;
 
+    // A death path: compiled for speed from its first call, since a clash runs it thousands of times in one step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnTriggerEntered(TriggerVolume other)
     {
         if (dead) return;

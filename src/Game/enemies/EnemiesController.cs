@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -20,6 +21,7 @@ public sealed class EnemiesController : WalkingSoldier
 
     // Only the crowd that made a soldier lists it, and only until its first fall: in a dense clash a fallen
     // soldier is touched again and again, and searching a list of thousands each time would stall the frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void LeaveList(EnemyHerd crowd)
     {
         if (unlisted || crowd.Object != Object.Parent) return;
@@ -27,6 +29,7 @@ public sealed class EnemiesController : WalkingSoldier
         unlisted = true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void ReportFall()
     {
         if (EnemyHerd.instance is not { } crowd || !crowd.IsLive()) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -14,12 +15,14 @@ internal static class SoldierSteps
     }
 
     /// <summary>The death animation, then its sound; the blood is the caller's, since it copies a template.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Fall(Animator? anim)
     {
         DeathPose(anim);
         PlaySound(s => s.Death);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void DeathPose(Animator? anim)
     {
         if (!anim.IsLive()) return;

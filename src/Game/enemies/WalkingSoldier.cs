@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -31,6 +32,8 @@ public abstract class WalkingSoldier : Behaviour
         SoldierSteps.WalkToward(Transform, Player, moveSpeed, Time.FrameTime);
 
     // A fallen soldier keeps walking and keeps reacting: every touch plays the fall again.
+    // A death path: compiled for speed from its first call, since a clash runs it thousands of times in one step.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnTriggerEntered(TriggerVolume other)
     {
         if (!other.Object.CompareTag(Tags.MainPlayer) && !other.Object.CompareTag(Tags.Bullet)) return;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace HerdRun.Platform;
@@ -44,6 +45,7 @@ public sealed class ParticleSystem : Component, IStageWork
     public bool IsPlaying => _playing;
     public IReadOnlyList<Particle> Particles => _particles;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Emit(int count)
     {
         var origin = Transform.Position;
@@ -68,6 +70,7 @@ public sealed class ParticleSystem : Component, IStageWork
         };
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TakeSeededBurst(int count, Vector3 origin)
     {
         var burst = SeededBursts.Find(Speed, Lifetime, StartSize, count);
@@ -102,6 +105,7 @@ public sealed class ParticleSystem : Component, IStageWork
     internal override void ReadyAhead() => _particles.Capacity = Math.Max(0, Math.Min(MaxParticles, BurstOnPlay));
 
     // A recycled copy keeps its particle buffer and starts its next life empty, as a fresh one would.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void ResetForReuse(bool enabled)
     {
         base.ResetForReuse(enabled);

@@ -8,14 +8,27 @@ internal static class SeededBursts
 {
     public sealed record Burst(ParticleSystem.Particle[] Particles, uint NoiseAfter);
 
-    private readonly record struct Key(int Speed, int Lifetime, int StartSize, int Count);
+    private readonly record struct Key(int Speed, int Lifetime, int StartSize, int Count)
+    {
+        public bool Same(Key k) => Speed == k.Speed && Lifetime == k.Lifetime && StartSize == k.StartSize && Count == k.Count;
+    }
 
     // Looks are few; a scene that makes looks without end only stops sharing.
     private const int Most = 64;
     [ThreadStatic] private static Dictionary<Key, Burst>? _bursts;
 
-    public static Burst? Find(float speed, float lifetime, float startSize, int count) =>
-        _bursts is { } bursts && bursts.TryGetValue(KeyOf(speed, lifetime, startSize, count), out var b) ? b : null;
+    // The look asked for last: a clash asks for one look thousands of times in a row.
+    [ThreadStatic] private static Key _lastKey;
+    [ThreadStatic] private static Burst? _last;
+
+    public static Burst? Find(float speed, float lifetime, float startSize, int count)
+    {
+        var key = KeyOf(speed, lifetime, startSize, count);
+        if (_last is { } last && _lastKey.Same(key)) return last;
+        if (_bursts is not { } bursts || !bursts.TryGetValue(key, out var b)) return null;
+        (_lastKey, _last) = (key, b);
+        return b;
+    }
 
     /// <summary>Keeps a burst just drawn from the seed; null when too many looks are kept already.</summary>
     public static Burst? Keep(float speed, float lifetime, float startSize, ParticleSystem.Particle[] drawn, uint noiseAfter)

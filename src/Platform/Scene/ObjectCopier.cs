@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -12,6 +13,8 @@ internal static class ObjectCopier
     [ThreadStatic] private static Dictionary<object, object>? _map;
     [ThreadStatic] private static List<(Component From, Component To)>? _pairs;
 
+    // Compiled for speed from the first call, as the engine's other burst paths (see Engine.Copy).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static SceneObject CopyTree(SceneObject original, Engine engine, Func<long> nextId)
     {
         var map = _map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -33,6 +36,7 @@ internal static class ObjectCopier
     /// Refills a destroyed copy of <paramref name="original"/> so it stands exactly as a fresh copy would; false
     /// (and nothing changed) when the template's tree no longer has the shell's shape.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Refill(SceneObject original, SceneObject shell, Func<long> nextId)
     {
         if (!SameShape(original, shell)) return false;
@@ -72,6 +76,7 @@ internal static class ObjectCopier
     }
 
     // Most small templates (bursts, shots) hold nothing that points into their own tree: their copies need no map.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Remaps(SceneObject o)
     {
         foreach (var c in o.ComponentList)
@@ -81,6 +86,7 @@ internal static class ObjectCopier
         return false;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool SameShape(SceneObject src, SceneObject dst)
     {
         if (src.ChildCount != dst.ChildCount) return false;
@@ -98,6 +104,7 @@ internal static class ObjectCopier
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RefillObjects(SceneObject src, SceneObject dst, Func<long> nextId,
         Dictionary<object, object>? map, List<(Component, Component)> pairs)
     {
@@ -124,6 +131,7 @@ internal static class ObjectCopier
     }
 
     /// <summary>Whether every component of the tree starts a recycled life exactly as a fresh copy.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool CanRecycle(SceneObject o)
     {
         if (o.UsedTimers) return false;
@@ -134,6 +142,7 @@ internal static class ObjectCopier
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static SceneObject CloneObjects(SceneObject src, Engine engine, Func<long> nextId,
         Dictionary<object, object>? map, List<(Component, Component)> pairs)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -120,6 +121,7 @@ public sealed class SceneObject
     internal void RemoveComponent(Component c) => _components.Remove(c);
 
     /// <summary>Makes a destroyed copy stand as a fresh copy of <paramref name="src"/> would, before it wakes again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ResetForReuse(SceneObject src, long id)
     {
         Name = src.Name;
@@ -181,6 +183,7 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => RefreshActive();
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshActive()
     {
         bool now = _activeSelf && (Parent?.ActiveInHierarchy ?? true);
@@ -196,6 +199,7 @@ public sealed class SceneObject
         for (int i = 0; i < ChildCount; i++) GetChild(i).RefreshActive();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ComponentsLiveStateChanged()
     {
         for (int i = 0; i < _components.Count; i++) _components[i].LiveStateChanged();
