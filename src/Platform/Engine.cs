@@ -47,7 +47,10 @@ public sealed class Engine
     // then stand ready by template for the next copy.
     private readonly List<SceneObject> _awaitingSweep = new();
     private readonly Dictionary<SceneObject, Queue<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
-    private static readonly Comparison<SceneObject> ByCreation = static (a, b) => a.Id.CompareTo(b.Id);
+    private static readonly Comparison<SceneObject> ByCreation = CompareCreation;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static int CompareCreation(SceneObject a, SceneObject b) => a.Id.CompareTo(b.Id);
     private readonly Stack<List<SceneObject>> _wakeLists = new();
     private const int RecycleSweepCount = 1024;
     private readonly List<SceneObject> _builtThisLoad = new();
@@ -570,6 +573,9 @@ public sealed class Engine
 
     private static int NextSweepStamp() => Interlocked.Increment(ref _lastSweepStamp);
 
+    // The first big sweep comes with the first big destroy (two crowds meeting), not before: compiled for speed
+    // from its first call, as the other burst paths.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
         _destroyedSinceCompact = 0;

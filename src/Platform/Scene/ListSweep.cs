@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
 namespace HerdRun.Platform;
@@ -10,10 +11,12 @@ internal interface ISweepRule<in T>
 
 /// <summary>
 /// Drops the entries a rule marks gone and keeps the order of the rest. The rule is a struct, so its test is
-/// inlined, and entries move through a span, so no store pays an array covariance check.
+/// inlined, and entries move through a span, so no store pays an array covariance check. Compiled for speed from
+/// its first call: sweeps are rare and each one is over every object.
 /// </summary>
 internal static class ListSweep
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static int Sweep<T, TRule>(List<T> list, TRule rule) where TRule : struct, ISweepRule<T>
     {
         var span = CollectionsMarshal.AsSpan(list);
