@@ -118,7 +118,7 @@ public static class GamePlayUi
     private static SceneObject CompletePanel(SceneObject canvas, GameManager game, LevelHud hud, Func<Action, Action> tapped)
     {
         var panel = UiKit.DimPanel(canvas, "LevelComplete");
-        var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(820, 900));
+        var card = UiKit.CardAt(panel, new Vector2(0, -40), new Vector2(820, 1040));
         var star = card.CreateChild("Star");
         star.AddComponent<UIRect>().Place(Top, new Vector2(0, 0), new Vector2(200, 200));
         UiKit.Image(star, Sprites.IconStar);
@@ -126,8 +126,9 @@ public static class GamePlayUi
         hud.completeCount = UiKit.Label(card, "Count", "", Top, new Vector2(0, 270), new Vector2(780, 80), 52f);
         UiKit.PopIn(panel, [
             UiKit.Button(card, "Next", "Next level", Sprites.IconNext, Sprites.ButtonGreen, Top, new Vector2(0, 430), new Vector2(600, 160), tapped(game.Next), "Space", "Enter", "N").Object,
-            UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 620), new Vector2(600, 140), tapped(game.isRetry), "R").Object,
-            UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 790), new Vector2(600, 120), game.AdsCalling).Object,
+            UiKit.Button(card, "Retry", "Retry", Sprites.IconRetry, Sprites.ButtonOrange, Top, new Vector2(0, 610), new Vector2(600, 130), tapped(game.isRetry), "R").Object,
+            UiKit.Button(card, "Home", "Home", Sprites.IconHome, UiKit.Grey, Top, new Vector2(0, 770), new Vector2(600, 130), tapped(game.isHome), "H").Object,
+            UiKit.Button(card, "Ad", "Bonus video", Sprites.IconAd, Sprites.ButtonBlue, Top, new Vector2(0, 925), new Vector2(600, 120), game.AdsCalling).Object,
         ]);
         panel.SetActive(false);
         return panel;

@@ -50,6 +50,34 @@ public sealed class LevelFlowTests
         Assert.Equal(1f, f.Engine.Time.TimeScale);
     }
 
+    // A panel's keys are its buttons' shortcuts: a key that does something names a button that is there.
+    [Theory]
+    [InlineData("pause", "R", "GamePlay", 5)]
+    [InlineData("pause", "H", "Home", 5)]
+    [InlineData("complete", "N", "GamePlay", 6)]
+    [InlineData("complete", "R", "GamePlay", 5)]
+    [InlineData("complete", "H", "Home", 5)]
+    [InlineData("failed", "R", "GamePlay", 5)]
+    [InlineData("failed", "H", "Home", 5)]
+    public void Each_level_panel_leads_on_retries_or_goes_home_by_its_keys(string panel, string key, string scene, int stored)
+    {
+        using var f = new GameFixture(level: 5);
+        var first = f.Game;
+        switch (panel)
+        {
+            case "pause": f.Game.isPause(); break;
+            case "complete": f.Game.LevelComplete.SetActive(true); break;
+            default: f.Game.LevelFailed.SetActive(true); break;
+        }
+        f.Host.StepSeconds(2f); // the panel's buttons have popped in
+        f.Host.PressKey(key);
+        f.Host.Step(2);
+        Assert.Equal(scene, f.Engine.SceneName);
+        if (scene == "GamePlay") Assert.NotSame(first, GameManager.instance);
+        Assert.Equal(stored, f.Settings.GetInt(Store.SelectedLevel));
+        Assert.Equal(1f, f.Engine.Time.TimeScale);
+    }
+
     [Fact]
     public void A_play_press_on_the_levels_first_frame_waits_for_the_crowd_and_starts_the_run()
     {
