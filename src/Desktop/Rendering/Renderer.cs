@@ -62,8 +62,14 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.BeginTextureMode(_small);
         bool drawn = DrawView(engine, new ViewRect(0, 0, w, h), (w, h));
         Raylib.EndTextureMode();
+        // Copied, not blended: where see-through shapes were drawn the picture's alpha is below one, and blending
+        // would darken them against the black behind the view (and read every pixel back, for nothing).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         // Render textures are stored bottom row first.
         Raylib.DrawTexturePro(_small.Texture, new Rectangle(0, 0, w, -h), new Rectangle(view.X, view.Y, view.Width, view.Height), Vector2.Zero, 0, Color.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
         return drawn;
     }
 
