@@ -27,7 +27,8 @@ public sealed class CombatStage : IDisposable
     public CombatStage(Kind kind, int n)
     {
         N = n;
-        _host = new HeadlessHost(new HostOptions { ResetSlotsOf = [typeof(GameApp).Assembly] });
+        // Set up as the game's own hosts are: its scenes registered (and with them its burst paths compiled ahead).
+        _host = new HeadlessHost(new HostOptions { ResetSlotsOf = [typeof(GameApp).Assembly], RegisterScenes = GameApp.RegisterScenes });
         _tapping = kind is Kind.GridFiringAlone or Kind.WaveUnderFire;
         PlayerHerd? crowd = null;
         _host.Load("Combat", e =>

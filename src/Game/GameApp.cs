@@ -14,6 +14,7 @@ public static class GameApp
 
     public static void RegisterScenes(Engine engine)
     {
+        BurstPaths.PrepareInBackground(typeof(GameApp).Assembly);
         Scenes.DemoScene.Register(engine);
         Scenes.SplashScene.Register(engine);
         Scenes.HomeScene.Register(engine);

@@ -1,0 +1,23 @@
+using System.Reflection;
+using System.Runtime.CompilerServices;
+using HerdRun.Game;
+using HerdRun.Platform;
+
+namespace HerdRun.Tests.Platform;
+
+/// <summary>The burst paths compiled ahead are the ones marked, and every one of them can be compiled ahead.</summary>
+public class BurstPathTests
+{
+    [Theory]
+    [InlineData(typeof(Engine), "Copy")]
+    [InlineData(typeof(Engine), "DestroyTreeCalls")]
+    [InlineData(typeof(WalkingSoldier), "OnTriggerEntered")]
+    [InlineData(typeof(MainPlayer), "OnTriggerEntered")]
+    public void A_marked_method_is_found_and_compiles_ahead(Type type, string name)
+    {
+        var marked = BurstPaths.Marked(type.Assembly).ToList();
+        Assert.Contains(marked, m => m.DeclaringType == type && m.Name == name);
+        Assert.DoesNotContain(marked, m => (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0);
+        foreach (var m in marked) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+    }
+}
