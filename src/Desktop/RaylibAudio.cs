@@ -8,7 +8,8 @@ namespace HerdRun.Desktop;
 /// <summary>
 /// Plays the engine's sound sources through Raylib: effects as aliases of one Sound per clip, looping sources
 /// as music streams (<see cref="RaylibLoops"/>), both kept in step with their sources by
-/// <see cref="SourcePlayers{TPlayer}"/>. With no audio device everything stays silent.
+/// <see cref="SourcePlayers{TPlayer}"/>; the loops fade out under a full-screen ad (<see cref="MusicDuck"/>).
+/// With no audio device everything stays silent.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioOutput
 {
@@ -37,6 +38,7 @@ public sealed unsafe class RaylibAudio : IAudioOutput
     private readonly Dictionary<AudioClip, Sound> _clips = new(ReferenceEqualityComparer.Instance);
     private readonly Voices _voices;
     private readonly RaylibLoops _loops = new();
+    private readonly MusicDuck _duck = new();
     private readonly bool _ready;
 
     public RaylibAudio(GameLog log)
@@ -51,12 +53,13 @@ public sealed unsafe class RaylibAudio : IAudioOutput
     public void Sync(Engine engine)
     {
         if (!_ready) return;
+        float music = _duck.Update(engine.Ads.Screen?.FullScreen is not null, engine.Time.RealFrameTime);
         _voices.BeginSync();
         _loops.BeginSync();
         foreach (var source in engine.All<AudioSource>())
         {
             if (source.clip is not { Samples.Length: > 0 } clip) continue;
-            if (source.Loop) _loops.Sync(source, clip);
+            if (source.Loop) _loops.Sync(source, clip, music);
             else _voices.Sync(source, clip);
         }
         _loops.EndSync();

@@ -35,7 +35,8 @@ public abstract class SourcePlayers<TPlayer> : IDisposable
         foreach (var e in _entries.Values) e.Seen = false;
     }
 
-    public void Sync(AudioSource source, AudioClip clip)
+    /// <summary>Keeps the source's player in step; <paramref name="gain"/> scales what the source asks for.</summary>
+    public void Sync(AudioSource source, AudioClip clip, float gain = 1f)
     {
         if (!_entries.TryGetValue(source, out var entry) || !ReferenceEquals(entry.Clip, clip))
         {
@@ -46,7 +47,7 @@ public abstract class SourcePlayers<TPlayer> : IDisposable
         entry.Seen = true;
 
         bool wanted = source.IsPlaying && source.IsActiveAndEnabled;
-        SetVolume(entry.Player, Pcm.Volume(source));
+        SetVolume(entry.Player, Pcm.Volume(source) * gain);
         if (source.PlayCount != entry.PlayCount)
         {
             entry.PlayCount = source.PlayCount;
