@@ -41,7 +41,8 @@ public sealed class OverlapSearch
     // A layer's volumes only look cells up once it has at least this many.
     private const int MinProbeCount = 32;
 
-    private enum Role : byte { Skipped, InGrid, Oversize, Probe }
+    // A probe outside the grid's rectangle never had its cells worked out.
+    private enum Role : byte { Skipped, InGrid, Oversize, Probe, FarProbe }
 
     private Role[] _roles = [];
     private int[] _cellMinX = [];
@@ -49,6 +50,10 @@ public sealed class OverlapSearch
     private int[] _cellMaxX = [];
     private int[] _cellMaxZ = [];
     private float[] _extents = [];
+    private byte[] _layerOf = [];
+    private int[] _gridList = [];
+    private int[] _probeList = [];
+    private int _gridCount;
     private long[] _entryKeys = [];
     private int[] _entryVolumes = [];
     private int[] _entryBuckets = [];
@@ -101,9 +106,12 @@ public sealed class OverlapSearch
         if (validCount < 2)
             return;
 
-        ChooseCellSize(validCount);
-        uint probeLayers = LeaveOutLonelyLayers(volumes, layers);
-        PlaceVolumesInCells(volumes, probeLayers);
+        (uint lonely, uint probeLayers) = ChooseLayerRoles(layers);
+        // Probes meet only the grid's layers: with nothing in the grid there is nothing to find.
+        if (SortOutRoles(volumes, lonely, probeLayers) == 0)
+            return;
+        ChooseCellSize(_gridCount);
+        PlaceGridVolumes(volumes);
         GroupEntriesByCell();
         TestGridCells(volumes, layers);
         TestProbes(volumes, layers);
@@ -115,6 +123,8 @@ public sealed class OverlapSearch
     {
         int valid = 0, broken = 0;
         bool all = takesPart.IsEmpty;
+        Span<int> counts = _layerCounts;
+        counts.Clear();
         for (int i = 0; i < volumes.Length; i++)
         {
             ref readonly VolumeShape v = ref volumes[i];
@@ -130,22 +140,20 @@ public sealed class OverlapSearch
                 continue;
             }
             _roles[i] = Role.InGrid;
-            _extents[valid++] = v.IsBox ? MathF.Max(v.HalfSize.X, v.HalfSize.Z) : v.Radius;
+            _layerOf[i] = (byte)v.Layer;
+            counts[v.Layer]++;
+            valid++;
         }
         SkippedCount = broken;
         return valid;
     }
 
-    // A volume can only pair with a layer it meets that has a volume (another one, for its own layer).
-    // Returns the layers that probe the grid instead of joining it: big layers that meet neither themselves nor
-    // each other (a crowd's members and a volley of shots), biggest first.
-    private uint LeaveOutLonelyLayers(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
+    // A volume can only pair with a layer it meets that has a volume (another one, for its own layer): the rest
+    // are lonely. The probing layers look the grid up instead of joining it: big layers that meet neither
+    // themselves nor each other (a crowd's members and a volley of shots), biggest first.
+    private (uint Lonely, uint Probes) ChooseLayerRoles(LayerTable layers)
     {
         Span<int> counts = _layerCounts;
-        counts.Clear();
-        for (int i = 0; i < volumes.Length; i++)
-            if (_roles[i] != Role.Skipped) counts[volumes[i].Layer]++;
-
         uint present = 0;
         for (int l = 0; l < LayerTable.LayerCount; l++)
             if (counts[l] > 0) present |= 1u << l;
@@ -175,57 +183,63 @@ public sealed class OverlapSearch
             if ((layers.MeetMask(biggest) & probes) != 0) continue;
             probes |= 1u << biggest;
         }
-
-        if (lonely == 0) return probes;
-        for (int i = 0; i < volumes.Length; i++)
-            if (_roles[i] != Role.Skipped && (lonely & (1u << volumes[i].Layer)) != 0) _roles[i] = Role.Skipped;
-        return probes;
+        return (lonely, probes);
     }
 
-    private void ChooseCellSize(int validCount)
+    // Splits the valid volumes into the grid's and the probes' lists, in index order; returns the grid's count.
+    private int SortOutRoles(ReadOnlySpan<VolumeShape> volumes, uint lonely, uint probes)
     {
-        float median = SelectKth(_extents.AsSpan(0, validCount), validCount / 2);
+        int grid = 0, probing = 0;
+        for (int i = 0; i < volumes.Length; i++)
+        {
+            if (_roles[i] == Role.Skipped) continue;
+            uint bit = 1u << _layerOf[i];
+            if ((lonely & bit) != 0) _roles[i] = Role.Skipped;
+            else if ((probes & bit) != 0)
+            {
+                _roles[i] = Role.Probe;
+                _probeList[probing++] = i;
+            }
+            else
+            {
+                ref readonly VolumeShape v = ref volumes[i];
+                _extents[grid] = v.IsBox ? MathF.Max(v.HalfSize.X, v.HalfSize.Z) : v.Radius;
+                _gridList[grid++] = i;
+            }
+        }
+        _gridCount = grid;
+        _probeCount = probing;
+        return grid;
+    }
+
+    // Sized for the grid's volumes: the probes only look cells up.
+    private void ChooseCellSize(int gridCount)
+    {
+        float median = SelectKth(_extents.AsSpan(0, gridCount), gridCount / 2);
         CellSize = Math.Clamp(median * CellPerMedianExtent, MinCellSize, MaxCellSize);
         _inverseCellSize = 1f / CellSize;
     }
 
-    private void PlaceVolumesInCells(ReadOnlySpan<VolumeShape> volumes, uint probeLayers)
+    private void PlaceGridVolumes(ReadOnlySpan<VolumeShape> volumes)
     {
         _entryCount = 0;
         _oversizeCount = 0;
-        _probeCount = 0;
         _gridMinX = _gridMinZ = int.MaxValue;
         _gridMaxX = _gridMaxZ = int.MinValue;
-        for (int i = 0; i < volumes.Length; i++)
+        for (int k = 0; k < _gridCount; k++)
         {
-            if (_roles[i] == Role.Skipped)
-                continue;
-
+            int i = _gridList[k];
             ref readonly VolumeShape v = ref volumes[i];
-            float reachX = v.IsBox ? v.HalfSize.X : v.Radius;
-            float reachZ = v.IsBox ? v.HalfSize.Z : v.Radius;
-            float padX = BoundsPadRelative * (MathF.Abs(v.Center.X) + reachX) + BoundsPadAbsolute;
-            float padZ = BoundsPadRelative * (MathF.Abs(v.Center.Z) + reachZ) + BoundsPadAbsolute;
-            int minX = CellOf(v.Center.X - reachX - padX);
-            int maxX = CellOf(v.Center.X + reachX + padX);
-            int minZ = CellOf(v.Center.Z - reachZ - padZ);
-            int maxZ = CellOf(v.Center.Z + reachZ + padZ);
-            _cellMinX[i] = minX;
-            _cellMinZ[i] = minZ;
-            _cellMaxX[i] = maxX;
-            _cellMaxZ[i] = maxZ;
+            PlaceX(i, v);
+            int minZ = _cellMinZ[i] = CellOf(v.Center.Z - ReachZ(v) - PadZ(v));
+            int maxZ = _cellMaxZ[i] = CellOf(v.Center.Z + ReachZ(v) + PadZ(v));
+            int minX = _cellMinX[i], maxX = _cellMaxX[i];
 
             long cells = (long)(maxX - minX + 1) * (maxZ - minZ + 1);
             if (cells > MaxCellsPerVolume)
             {
                 _roles[i] = Role.Oversize;
                 _oversize[_oversizeCount++] = i;
-                continue;
-            }
-            if ((probeLayers & (1u << v.Layer)) != 0)
-            {
-                _roles[i] = Role.Probe;
-                _probeCount++;
                 continue;
             }
 
@@ -244,6 +258,17 @@ public sealed class OverlapSearch
                 }
             }
         }
+    }
+
+    private static float ReachX(in VolumeShape v) => v.IsBox ? v.HalfSize.X : v.Radius;
+    private static float ReachZ(in VolumeShape v) => v.IsBox ? v.HalfSize.Z : v.Radius;
+    private static float PadX(in VolumeShape v) => BoundsPadRelative * (MathF.Abs(v.Center.X) + ReachX(v)) + BoundsPadAbsolute;
+    private static float PadZ(in VolumeShape v) => BoundsPadRelative * (MathF.Abs(v.Center.Z) + ReachZ(v)) + BoundsPadAbsolute;
+
+    private void PlaceX(int i, in VolumeShape v)
+    {
+        _cellMinX[i] = CellOf(v.Center.X - ReachX(v) - PadX(v));
+        _cellMaxX[i] = CellOf(v.Center.X + ReachX(v) + PadX(v));
     }
 
     // Counting sort by hash bucket, then each small bucket by (cell, layer): every cell
@@ -346,17 +371,40 @@ public sealed class OverlapSearch
     // under the same one-cell rule as the grid's own pairs.
     private void TestProbes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
     {
-        if (_probeCount == 0 || _entryCount == 0)
+        if (_entryCount == 0)
+        {
+            for (int k = 0; k < _probeCount; k++) _roles[_probeList[k]] = Role.FarProbe;
             return;
+        }
         // After grouping, each bucket's start holds its end: a bucket runs from the previous one's to its own.
         Span<int> bucketEnds = _bucketStarts.AsSpan(0, 1 << _bucketBits);
-        for (int i = 0; i < volumes.Length; i++)
+        for (int k = 0; k < _probeCount; k++)
         {
-            if (_roles[i] != Role.Probe)
+            int i = _probeList[k];
+            ref readonly VolumeShape v = ref volumes[i];
+            // Outside the grid's rectangle a probe meets nothing: most of a volley in flight stops here.
+            int cellMinZ = _cellMinZ[i] = CellOf(v.Center.Z - ReachZ(v) - PadZ(v));
+            int cellMaxZ = _cellMaxZ[i] = CellOf(v.Center.Z + ReachZ(v) + PadZ(v));
+            if (cellMaxZ < _gridMinZ || cellMinZ > _gridMaxZ)
+            {
+                _roles[i] = Role.FarProbe;
                 continue;
-            uint meets = layers.MeetMask(volumes[i].Layer);
-            int maxX = Math.Min(_cellMaxX[i], _gridMaxX), maxZ = Math.Min(_cellMaxZ[i], _gridMaxZ);
-            int minZ = Math.Max(_cellMinZ[i], _gridMinZ);
+            }
+            PlaceX(i, v);
+            if (_cellMaxX[i] < _gridMinX || _cellMinX[i] > _gridMaxX)
+            {
+                _roles[i] = Role.FarProbe;
+                continue;
+            }
+            if ((long)(_cellMaxX[i] - _cellMinX[i] + 1) * (cellMaxZ - cellMinZ + 1) > MaxCellsPerVolume)
+            {
+                _roles[i] = Role.Oversize;
+                _oversize[_oversizeCount++] = i;
+                continue;
+            }
+            uint meets = layers.MeetMask(v.Layer);
+            int maxX = Math.Min(_cellMaxX[i], _gridMaxX), maxZ = Math.Min(cellMaxZ, _gridMaxZ);
+            int minZ = Math.Max(cellMinZ, _gridMinZ);
             for (int x = Math.Max(_cellMinX[i], _gridMinX); x <= maxX; x++)
             {
                 for (int z = minZ; z <= maxZ; z++)
@@ -391,7 +439,9 @@ public sealed class OverlapSearch
                     continue;
                 if (!layers.Meets(bigVolume.Layer, volumes[other].Layer))
                     continue;
-                if (!OutOfReachInCells(big, other) && VolumeShape.Overlaps(bigVolume, volumes[other]))
+                // A far probe's cells were never worked out: only the exact test can judge it.
+                bool outOfReach = role != Role.FarProbe && OutOfReachInCells(big, other);
+                if (!outOfReach && VolumeShape.Overlaps(bigVolume, volumes[other]))
                     AddFound(big, other);
             }
         }
@@ -415,6 +465,16 @@ public sealed class OverlapSearch
     {
         if (_foundCount == 0)
             return;
+        if (pairs.Capacity < pairs.Count + _foundCount)
+            pairs.Capacity = pairs.Count + _foundCount;
+        // A few pairs among many volumes: sorting them beats counting over every volume.
+        if (_foundCount * 8 < volumeCount)
+        {
+            var found = _found.AsSpan(0, _foundCount);
+            found.Sort();
+            foreach (ulong key in found) pairs.Add(((int)(key >> 32), (int)(uint)key));
+            return;
+        }
         if (_sortedFound.Length < _foundCount)
             _sortedFound = new ulong[_found.Length];
         Span<int> starts = _pairStarts.AsSpan(0, volumeCount + 1);
@@ -533,6 +593,9 @@ public sealed class OverlapSearch
         _cellMaxX = new int[size];
         _cellMaxZ = new int[size];
         _extents = new float[size];
+        _layerOf = new byte[size];
+        _gridList = new int[size];
+        _probeList = new int[size];
         _oversize = new int[size];
         _pairStarts = new int[size + 1];
     }

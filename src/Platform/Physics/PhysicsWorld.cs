@@ -45,8 +45,13 @@ public sealed class PhysicsWorld
 
     private readonly OverlapSearch _search = new();
     private readonly List<(int A, int B)> _pairs = new();
-    private HashSet<(long, long)> _touching = new();
-    private HashSet<(long, long)> _nextTouching = new();
+    // The pairs that touched at the last step, by their volumes' ids. Pairs come out in slot order and ids grow with
+    // the slots, so both lists are sorted and a new step finds its new contacts by walking the two side by side.
+    private (long A, long B)[] _touching = new (long, long)[64];
+    private (long A, long B)[] _nextTouching = new (long, long)[64];
+    private int _touchingCount;
+    private long[] _uids = new long[256];
+    private SceneObject?[] _owners = new SceneObject?[256];
     private long _nextUid = 1;
 
     // A plain struct around the reference: stores into it need no covariance check.
@@ -78,6 +83,8 @@ public sealed class PhysicsWorld
         _slotOfHandle[handle] = slot;
         _handleOfSlot[slot] = handle;
         _volumes[slot].Volume = v;
+        _uids[slot] = _nextUid;
+        _owners[slot] = v.Object;
         _volumeBody[slot] = -1;
         _shapes[slot] = default;
         v.World = this;
@@ -204,6 +211,8 @@ public sealed class PhysicsWorld
             if (kept != i)
             {
                 _volumes[kept] = _volumes[i];
+                _uids[kept] = _uids[i];
+                _owners[kept] = _owners[i];
                 _shapes[kept] = _shapes[i];
                 _takesPart[kept] = _takesPart[i];
                 _volumeGone[kept] = false;
@@ -216,6 +225,7 @@ public sealed class PhysicsWorld
             kept++;
         }
         Array.Clear(_volumes, kept, _volumeCount - kept);
+        Array.Clear(_owners, kept, _volumeCount - kept);
         _volumeCount = kept;
         _goneVolumes = 0;
     }
@@ -261,7 +271,7 @@ public sealed class PhysicsWorld
 
     internal void Clear()
     {
-        _touching.Clear();
+        _touchingCount = 0;
         Compact();
     }
 
@@ -293,18 +303,24 @@ public sealed class PhysicsWorld
         }
         _pairs.Clear();
         _search.FindPairs(_shapes.AsSpan(0, n), _takesPart.AsSpan(0, n), Layers, _pairs);
-        _nextTouching.Clear();
+        if (_nextTouching.Length < _pairs.Count) _nextTouching = new (long, long)[Math.Max(_pairs.Count, _nextTouching.Length * 2)];
+        var before = _touching.AsSpan(0, _touchingCount);
+        var now = _nextTouching;
+        int seen = 0, count = 0;
         foreach (var (a, b) in _pairs)
         {
-            var va = _volumes[a].Volume!;
-            var vb = _volumes[b].Volume!;
-            if (va.Object == vb.Object) continue;
-            var key = va.Uid < vb.Uid ? (va.Uid, vb.Uid) : (vb.Uid, va.Uid);
-            _nextTouching.Add(key);
-            if (!_touching.Contains(key)) entered(va, vb);
+            if (_owners[a] == _owners[b]) continue;
+            var key = (_uids[a], _uids[b]);
+            now[count++] = key;
+            while (seen < before.Length && IsBefore(before[seen], key)) seen++;
+            if (seen < before.Length && before[seen] == key) continue;
+            entered(_volumes[a].Volume!, _volumes[b].Volume!);
         }
         (_touching, _nextTouching) = (_nextTouching, _touching);
+        _touchingCount = count;
     }
+
+    private static bool IsBefore((long A, long B) x, (long A, long B) y) => x.A < y.A || (x.A == y.A && x.B < y.B);
 
     private void RefreshShapes()
     {
@@ -358,6 +374,8 @@ public sealed class PhysicsWorld
         Array.Resize(ref _volumeBody, size);
         Array.Resize(ref _centreOffsets, size);
         Array.Resize(ref _handleOfSlot, size);
+        Array.Resize(ref _uids, size);
+        Array.Resize(ref _owners, size);
     }
 
     private void GrowBodies()

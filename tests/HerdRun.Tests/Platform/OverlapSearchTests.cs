@@ -34,6 +34,8 @@ public class OverlapSearchTests
     [InlineData("negative coordinates", false)]
     [InlineData("a volley among the crowd, strays, and volumes with nothing to meet", false)]
     [InlineData("a volley that hits the crowd as well", false)]
+    [InlineData("a volley with huge shots, far walls and a huge wall", false)]
+    [InlineData("a volley at nothing but huge walls", false)]
     [InlineData("empty", true)]
     public void FindsExactlyTheBruteForcePairs(string layout, bool membersMeet)
     {
@@ -91,6 +93,8 @@ public class OverlapSearchTests
         "empty" => [],
         "a volley among the crowd, strays, and volumes with nothing to meet" => Volley(new Random(6)),
         "a volley that hits the crowd as well" => Volley(new Random(8)),
+        "a volley with huge shots, far walls and a huge wall" => [.. Volley(new Random(9)), .. HugeShotsAndWalls(new Random(10), far: 300)],
+        "a volley at nothing but huge walls" => [.. Volley(new Random(11)).Where(v => v.Layer == Shot), .. HugeShotsAndWalls(new Random(12), far: 0)],
         _ => throw new ArgumentException($"Unknown layout '{layout}'."),
     };
 
@@ -139,6 +143,19 @@ public class OverlapSearchTests
         for (int k = 0; k < 60; k++)
             volumes.Add(VolumeShape.Sphere(Lost, new Vector3(Jitter(random, 20), 0, Jitter(random, 40)), 0.5f));
         Shuffle(random, volumes);
+        return [.. volumes];
+    }
+
+    // Shots and enemy walls too big for the grid's cells, some by the crowd and some far beyond every other volume.
+    private static VolumeShape[] HugeShotsAndWalls(Random random, float far)
+    {
+        var volumes = new List<VolumeShape>();
+        for (int k = 0; k < 4; k++)
+        {
+            float at = k % 2 == 0 ? far : 0;
+            volumes.Add(VolumeShape.Sphere(Shot, new Vector3(at + Jitter(random, 10), 0, Jitter(random, 20)), 12 + 4 * random.NextSingle()));
+            volumes.Add(VolumeShape.Box(Enemy, new Vector3(at + Jitter(random, 10), 0, Jitter(random, 20)), new Vector3(25, 1, 20 + 5 * random.NextSingle())));
+        }
         return [.. volumes];
     }
 
