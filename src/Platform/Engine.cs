@@ -318,31 +318,57 @@ public sealed class Engine
         if (ready.Count >= count) return;
         ready.EnsureCapacity(count);
         _awaitingSweep.EnsureCapacity(count);
-        MakeRoom(template, count - ready.Count);
+        _readyRooms[template] = RoomFor(template);
         while (ready.Count < count) ready.Enqueue(ObjectCopier.Ahead(template, this));
+        KeepRoomForReady();
     }
 
-    // Room in the engine's lists for that many more copies of the tree, so their first lives grow no list.
-    private void MakeRoom(SceneObject template, int copies)
+    /// <summary>What one copy of a template takes in the engine's lists when it wakes.</summary>
+    private sealed record ReadyRoom(int Objects, (List<Component> List, int Each)[] Lists, (string Tag, int Each)[] Tags);
+
+    // Templates with copies made ahead: the engine's lists keep room for all their waiting copies, so a burst that
+    // wakes them grows no list (a list that doubles mid-burst copies every entry and leaves the old array behind).
+    private readonly Dictionary<SceneObject, ReadyRoom> _readyRooms = new(ReferenceEqualityComparer.Instance);
+
+    private ReadyRoom RoomFor(SceneObject template)
     {
         var nodes = new List<SceneObject>();
         CollectTree(template, nodes);
-        _objects.EnsureCapacity(_objects.Count + nodes.Count * copies);
-        foreach (var tagged in nodes.GroupBy(o => o.Tag)) Tags.MakeRoom(tagged.Key, tagged.Count() * copies);
-        var more = new Dictionary<List<Component>, int>(ReferenceEqualityComparer.Instance);
+        var lists = new Dictionary<List<Component>, int>(ReferenceEqualityComparer.Instance);
         foreach (var o in nodes)
-        {
             foreach (var c in o.ComponentList)
             {
                 if (c.AsBehaviour is not null) continue;
                 foreach (var t in c.Facts.ListedAs)
                 {
                     if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();
-                    more[list] = more.GetValueOrDefault(list) + copies;
+                    lists[list] = lists.GetValueOrDefault(list) + 1;
                 }
             }
+        return new ReadyRoom(nodes.Count,
+            lists.Select(l => (l.Key, l.Value)).ToArray(),
+            nodes.GroupBy(o => o.Tag).Select(g => (g.Key, g.Count())).ToArray());
+    }
+
+    // At a frame's end, where other objects may have taken the room since.
+    private void KeepRoomForReady()
+    {
+        if (_readyRooms.Count == 0) return;
+        int objects = 0;
+        foreach (var (template, room) in _readyRooms)
+        {
+            int waiting = _recycled.TryGetValue(template, out var ready) ? ready.Count : 0;
+            if (waiting == 0) continue;
+            objects += room.Objects * waiting;
+            foreach (var (list, each) in room.Lists) Room(list, each * waiting);
+            foreach (var (tag, each) in room.Tags) Tags.MakeRoom(tag, each * waiting);
         }
-        foreach (var (list, n) in more) list.EnsureCapacity(list.Count + n);
+        Room(_objects, objects);
+    }
+
+    private static void Room<T>(List<T> list, int more)
+    {
+        if (list.Capacity - list.Count < more) list.EnsureCapacity(list.Count + more);
     }
 
     /// <summary>The first active object with the tag, in scene order; null when there is none.</summary>
@@ -511,6 +537,7 @@ public sealed class Engine
         // Lists skip destroyed entries; sweeping them out every frame would cost more than it saves.
         // A volley of recycled copies that ended together is worth a sweep of its own.
         if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count >= RecycleSweepCount) Compact();
+        KeepRoomForReady();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -41,7 +41,7 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     {
         if (tag == Untagged) return;
         if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
-        list.EnsureCapacity(list.Count + more);
+        if (list.Capacity - list.Count < more) list.EnsureCapacity(list.Count + more);
     }
 
     public SceneObject? First(string tag)
