@@ -140,7 +140,7 @@ public sealed unsafe class Renderer : IDisposable
         material.Maps[(int)MaterialMapIndex.Albedo].Color = ToColor(batch.Color);
         _shaders.SetLit(batch.Lit);
         fixed (Matrix4x4* m = batch.Matrices)
-            Raylib.DrawMeshInstanced(_meshes[batch.Shape], material, m, batch.Count);
+            Raylib.DrawMeshInstanced(_meshes[batch.Shape, batch.Detail], material, m, batch.Count);
         DrawCalls++;
     }
 

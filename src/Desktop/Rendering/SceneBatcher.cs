@@ -66,6 +66,8 @@ public sealed class SceneBatcher
     public const float SmallCrowdFullDetailPixels = 30f;
     public const float SmallCrowdMiddleDetailPixels = 15f;
     public const int SmallCrowd = 500;
+    /// <summary>Drawn pixels across a round shape's bounds below which it takes the coarser mesh.</summary>
+    public const float CoarseShapePixels = 32f;
 
     private sealed class ModelInfo(ModelAsset model)
     {
@@ -94,6 +96,7 @@ public sealed class SceneBatcher
         float cullX = MathF.Sqrt(camera.Projection.M11 * camera.Projection.M11 + 1);
         float cullY = MathF.Sqrt(camera.Projection.M22 * camera.Projection.M22 + 1);
         ShapesCulled = 0;
+        float pixelsPerUnitAtOne = camera.PixelsPerUnit(1, new ViewRect(0, 0, viewHeight * ViewRect.Aspect, viewHeight));
         foreach (var shape in engine.All<MeshShape>())
         {
             if (!shape.IsActiveAndEnabled) continue;
@@ -112,7 +115,12 @@ public sealed class SceneBatcher
             if (shape.Translucent)
                 _translucent.Add(new TranslucentItem(shape.Shape, shape.Color, shape.Lit, world, camera.Depth(world.Translation)));
             else
-                BatchFor(_byKey, _solid, shape.Shape, shape.Color, shape.Lit, 0).Add(world);
+            {
+                // Round shapes a few dozen pixels across look the same with fewer facets (trees down the track).
+                float across = 2 * radius * pixelsPerUnitAtOne / MathF.Max(camera.Depth(world.Translation), 0.01f);
+                int detail = ShapeMeshes.HasCoarse(shape.Shape) && across < CoarseShapePixels ? 1 : 0;
+                BatchFor(_byKey, _solid, shape.Shape, shape.Color, shape.Lit, detail).Add(world);
+            }
         }
 
         foreach (var renderer in engine.All<ModelRenderer>())
@@ -135,7 +143,6 @@ public sealed class SceneBatcher
         // Near to far, so the nearest soldiers fill the depth buffer first and hide the work behind them.
         _visible.Sort(NearFirst);
         CharactersDrawn = _visible.Count;
-        float pixelsPerUnitAtOne = camera.PixelsPerUnit(1, new ViewRect(0, 0, viewHeight * ViewRect.Aspect, viewHeight));
         bool small = _visible.Count <= SmallCrowd;
         float fullAt = small ? SmallCrowdFullDetailPixels : FullDetailPixels;
         float middleAt = small ? SmallCrowdMiddleDetailPixels : MiddleDetailPixels;

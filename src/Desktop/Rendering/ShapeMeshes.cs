@@ -22,12 +22,28 @@ public sealed class ShapeMeshes : IDisposable
         [ShapeKind.Plane] = MeshBuilder.Plane(),
     };
 
+    /// <summary>Coarser round shapes for when they stand only a few dozen pixels across.</summary>
+    public static readonly IReadOnlyDictionary<ShapeKind, MeshBuilder> CoarseGeometry = new Dictionary<ShapeKind, MeshBuilder>
+    {
+        [ShapeKind.Sphere] = MeshBuilder.Sphere(rings: 4, segments: 7),
+        [ShapeKind.Cylinder] = MeshBuilder.Cylinder(segments: 8),
+        [ShapeKind.Capsule] = MeshBuilder.Capsule(rings: 2, segments: 8),
+    };
+
+    private readonly Dictionary<ShapeKind, Mesh> _coarse = new();
+
     public ShapeMeshes()
     {
         foreach (var (kind, geometry) in Geometry) _meshes[kind] = Upload(geometry);
+        foreach (var (kind, geometry) in CoarseGeometry) _coarse[kind] = Upload(geometry);
     }
 
     public Mesh this[ShapeKind kind] => _meshes[kind];
+
+    /// <summary>The mesh at a detail level: 0 full, above that the coarse one where there is one.</summary>
+    public Mesh this[ShapeKind kind, int detail] => detail > 0 && _coarse.TryGetValue(kind, out var coarse) ? coarse : _meshes[kind];
+
+    public static bool HasCoarse(ShapeKind kind) => CoarseGeometry.ContainsKey(kind);
 
     private static unsafe Mesh Upload(MeshBuilder b)
     {
@@ -53,8 +69,9 @@ public sealed class ShapeMeshes : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in _meshes.Values) Raylib.UnloadMesh(m);
+        foreach (var m in _meshes.Values.Concat(_coarse.Values)) Raylib.UnloadMesh(m);
         _meshes.Clear();
+        _coarse.Clear();
     }
 }
 
