@@ -13,9 +13,29 @@ public class MouseInputTests
         public int Presses { get; set; }
         public int TakePrimaryPresses() { int n = Presses; Presses = 0; return n; }
         public List<string> Keys { get; } = new();
-        public IEnumerable<string> KeysPressed() => Keys;
         public List<string> Held { get; } = new();
-        public IReadOnlyList<string> KeysHeld() => Held;
+        /// <summary>Where given, the keys come from a keyboard read a frame at a time, as in the window.</summary>
+        public KeyboardFrame? Frame { get; init; }
+        public IEnumerable<string> KeysPressed() => Frame?.PressedNames ?? (IEnumerable<string>)Keys;
+        public IReadOnlyList<string> KeysHeld() => Frame?.HeldNames ?? Held;
+    }
+
+    // One button at (100, 100)-(300, 200) in reference pixels.
+    private static HeadlessHost HostWithButton(Action onClick, params string[] shortcuts)
+    {
+        var host = new HeadlessHost();
+        host.Load("T", e =>
+        {
+            var canvas = e.CreateObject("canvas");
+            canvas.AddComponent<Canvas>();
+            var b = e.CreateObject("button", canvas);
+            b.AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100), Vector2.Zero);
+            b.AddComponent<UIImage>();
+            var button = b.AddComponent<UIButton>();
+            button.onClick = onClick;
+            button.Shortcuts = shortcuts;
+        });
+        return host;
     }
 
     [Theory]
@@ -77,16 +97,7 @@ public class MouseInputTests
     {
         int clicks = 0;
         var mouse = new FakeMouse();
-        using var host = new HeadlessHost();
-        host.Load("T", e =>
-        {
-            var canvas = e.CreateObject("canvas");
-            canvas.AddComponent<Canvas>();
-            var b = e.CreateObject("button", canvas);
-            b.AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100), Vector2.Zero);
-            b.AddComponent<UIImage>();
-            b.AddComponent<UIButton>().onClick = () => clicks++;
-        });
+        using var host = HostWithButton(() => clicks++);
         var view = ViewRect.Fit(540, 960);
         var input = new MouseInput(mouse, () => view);
         var seen = new List<(bool Down, bool Held, bool Released)>();
@@ -164,21 +175,9 @@ public class MouseInputTests
         int clicks = 0;
         var keyboard = new FakeKeyboard();
         var keys = new KeyboardFrame(keyboard);
-        using var host = new HeadlessHost();
-        host.Load("T", e =>
-        {
-            var canvas = e.CreateObject("canvas");
-            canvas.AddComponent<Canvas>();
-            var b = e.CreateObject("button", canvas);
-            b.AddComponent<UIRect>().Place(Vector2.Zero, new Vector2(100, 100), new Vector2(200, 100), Vector2.Zero);
-            b.AddComponent<UIImage>();
-            var button = b.AddComponent<UIButton>();
-            button.onClick = () => clicks++;
-            button.Shortcuts = ["Space"];
-        });
-        var mouse = new FakeMouse();
+        using var host = HostWithButton(() => clicks++, "Space");
         var seen = new List<(bool Space, bool Left)>();
-        host.Engine.InputSource = new Watch(new MouseInput(new KeysOnly(mouse, keys), () => ViewRect.Fit(540, 960)),
+        host.Engine.InputSource = new Watch(new MouseInput(new FakeMouse { Frame = keys }, () => ViewRect.Fit(540, 960)),
             s => seen.Add((s.KeyPressed("Space"), s.KeyHeld("Left"))));
 
         // Space and Left went down and up between two frames, so neither is down when the frame reads them.
@@ -198,15 +197,6 @@ public class MouseInputTests
         keys.Read();
         Assert.Equal(["Left"], keys.HeldNames);
         Assert.Empty(keys.PressedNames);
-    }
-
-    private sealed class KeysOnly(FakeMouse mouse, KeyboardFrame keys) : IPointerDevice
-    {
-        public Vector2 Position => mouse.Position;
-        public bool PrimaryHeld => mouse.PrimaryHeld;
-        public int TakePrimaryPresses() => mouse.TakePrimaryPresses();
-        public IEnumerable<string> KeysPressed() => keys.PressedNames;
-        public IReadOnlyList<string> KeysHeld() => keys.HeldNames;
     }
 
     private static void AssertNear(Vector2 expected, Vector2 actual) =>

@@ -19,9 +19,13 @@ public sealed class InFrontOfView : Behaviour
     /// <summary>Kept clear between the label and the screen's side, in world units.</summary>
     public float margin = 0.5f;
 
+    // Found once: a search every frame would make garbage every frame.
+    [NotCopied] private Camera? _camera;
+
     protected override void OnFrame()
     {
-        if (!label.IsLive() || Engine.All<Camera>().FirstOrDefault() is not { } camera) return;
+        if (!_camera.IsLive()) _camera = Engine.All<Camera>().FirstOrDefault();
+        if (!label.IsLive() || _camera is not { } camera) return;
         var eye = camera.Transform;
         var place = label!.Transform.LocalPosition with { X = 0 };
         var home = Transform.Position + place;
