@@ -91,6 +91,7 @@ public sealed class Engine
     public PhysicsWorld Physics { get; } = new();
     public TweenRunner Tweens { get; } = new();
     public UISystem UI { get; } = new();
+    internal SeededBursts Bursts { get; } = new();
     public SceneRegistry Scenes { get; } = new();
     internal TagIndex Tags { get; }
 

@@ -73,12 +73,13 @@ public sealed class ParticleSystem : Component, IStageWork
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool TakeSeededBurst(int count, Vector3 origin)
     {
-        var burst = SeededBursts.Find(Speed, Lifetime, StartSize, count);
+        if (Object.Engine?.Bursts is not { } bursts) return false;
+        var burst = bursts.Find(Speed, Lifetime, StartSize, count);
         if (burst is null)
         {
             var drawn = new Particle[count];
             for (int i = 0; i < count; i++) drawn[i] = NextParticle(Vector3.Zero);
-            burst = SeededBursts.Keep(Speed, Lifetime, StartSize, drawn, _noise);
+            burst = bursts.Keep(Speed, Lifetime, StartSize, drawn, _noise);
             _noise = NoiseSeed;
             if (burst is null) return false;
         }

@@ -2,9 +2,9 @@ namespace HerdRun.Platform;
 
 /// <summary>
 /// A burst that starts from the particle noise's seed draws the same numbers every time: a crowd's thousand
-/// blood bursts of one look share one worked-out burst and differ only in where they start.
+/// blood bursts of one look share one worked-out burst and differ only in where they start. One per engine.
 /// </summary>
-internal static class SeededBursts
+internal sealed class SeededBursts
 {
     public sealed record Burst(ParticleSystem.Particle[] Particles, uint NoiseAfter);
 
@@ -15,28 +15,26 @@ internal static class SeededBursts
 
     // Looks are few; a scene that makes looks without end only stops sharing.
     private const int Most = 64;
-    [ThreadStatic] private static Dictionary<Key, Burst>? _bursts;
-
+    private readonly Dictionary<Key, Burst> _bursts = new();
     // The look asked for last: a clash asks for one look thousands of times in a row.
-    [ThreadStatic] private static Key _lastKey;
-    [ThreadStatic] private static Burst? _last;
+    private Key _lastKey;
+    private Burst? _last;
 
-    public static Burst? Find(float speed, float lifetime, float startSize, int count)
+    public Burst? Find(float speed, float lifetime, float startSize, int count)
     {
         var key = KeyOf(speed, lifetime, startSize, count);
         if (_last is { } last && _lastKey.Same(key)) return last;
-        if (_bursts is not { } bursts || !bursts.TryGetValue(key, out var b)) return null;
+        if (!_bursts.TryGetValue(key, out var b)) return null;
         (_lastKey, _last) = (key, b);
         return b;
     }
 
     /// <summary>Keeps a burst just drawn from the seed; null when too many looks are kept already.</summary>
-    public static Burst? Keep(float speed, float lifetime, float startSize, ParticleSystem.Particle[] drawn, uint noiseAfter)
+    public Burst? Keep(float speed, float lifetime, float startSize, ParticleSystem.Particle[] drawn, uint noiseAfter)
     {
-        var bursts = _bursts ??= new Dictionary<Key, Burst>();
-        if (bursts.Count >= Most) return null;
+        if (_bursts.Count >= Most) return null;
         var burst = new Burst(drawn, noiseAfter);
-        bursts[KeyOf(speed, lifetime, startSize, drawn.Length)] = burst;
+        _bursts[KeyOf(speed, lifetime, startSize, drawn.Length)] = burst;
         return burst;
     }
 
