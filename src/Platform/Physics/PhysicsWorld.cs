@@ -16,9 +16,12 @@ public sealed class PhysicsWorld
     private VolumeShape[] _shapes = new VolumeShape[256];
     private bool[] _takesPart = new bool[256];
     private bool[] _volumeGone = new bool[256];
-    // For a volume on a body-moved root: the body's slot, and the centre's offset from the object's position.
+    // For a volume on a body-moved root: the body's slot, and the centre's offset from the object's position. For a
+    // volume on a root or a root's child: the centre's offset from the root's position, so moving the root (a crowd
+    // running) moves its volumes with one addition each, the same one that works them out from scratch.
     private int[] _volumeBody = new int[256];
     private Vector3[] _centreOffsets = new Vector3[256];
+    private bool[] _offsetFromRoot = new bool[256];
     private int[] _handleOfSlot = new int[256];
     private int[] _slotOfHandle = new int[256];
     private readonly Stack<int> _freeHandles = new();
@@ -86,6 +89,7 @@ public sealed class PhysicsWorld
         _uids[slot] = _nextUid;
         _owners[slot] = v.Object;
         _volumeBody[slot] = -1;
+        _offsetFromRoot[slot] = false;
         _shapes[slot] = default;
         v.World = this;
         v.Handle = handle;
@@ -151,7 +155,9 @@ public sealed class PhysicsWorld
 
     private void QueueMovedIfPlaced(Transform t)
     {
-        if (t.VolumesBelow > 0 && !t.QueuedMoved) QueueMoved(t);
+        if (t.VolumesBelow == 0) return;
+        if (!t.QueuedMoved) QueueMoved(t);
+        t.MovedOnly = false;
     }
 
     internal void QueueMoved(Transform t)
@@ -218,6 +224,7 @@ public sealed class PhysicsWorld
                 _volumeGone[kept] = false;
                 _volumeBody[kept] = _volumeBody[i];
                 _centreOffsets[kept] = _centreOffsets[i];
+                _offsetFromRoot[kept] = _offsetFromRoot[i];
                 int handle = _handleOfSlot[i];
                 _handleOfSlot[kept] = handle;
                 _slotOfHandle[handle] = kept;
@@ -327,8 +334,11 @@ public sealed class PhysicsWorld
         for (int i = 0; i < _moved.Count; i++)
         {
             var t = _moved[i];
+            bool movedOnly = t.MovedOnly;
             t.QueuedMoved = false;
-            RefreshTree(t);
+            t.MovedOnly = false;
+            if (movedOnly && t.Parent is null) ShiftTree(t);
+            else RefreshTree(t);
         }
         _moved.Clear();
         for (int i = 0; i < _dirty.Count; i++)
@@ -351,17 +361,58 @@ public sealed class PhysicsWorld
         }
     }
 
+    // A root that only changed its place: its volumes and its children's keep their offsets from it.
+    private void ShiftTree(Transform root)
+    {
+        var at = root.LocalPosition;
+        ShiftVolumes(root, at);
+        if (root.VolumesBelow == root.OwnVolumes) return;
+        for (int i = 0; i < root.ChildCount; i++)
+        {
+            var child = root.GetChild(i);
+            if (child.VolumesBelow == 0) continue;
+            ShiftVolumes(child, at);
+            if (child.VolumesBelow == child.OwnVolumes) continue;
+            for (int j = 0; j < child.ChildCount; j++)
+            {
+                var below = child.GetChild(j);
+                if (below.VolumesBelow > 0) RefreshTree(below);
+            }
+        }
+    }
+
+    private void ShiftVolumes(Transform t, Vector3 rootAt)
+    {
+        for (var v = t.FirstVolume; v is not null; v = v.NextOnObject)
+        {
+            int slot = _slotOfHandle[v.Handle];
+            if (_offsetFromRoot[slot]) _shapes[slot].Center = rootAt + _centreOffsets[slot];
+            else RefreshShape(v);
+        }
+    }
+
     private void RefreshShape(TriggerVolume v)
     {
         int slot = _slotOfHandle[v.Handle];
         var t = v.Transform;
         _shapes[slot] = v.WorldShape();
+        _volumeBody[slot] = -1;
+        _offsetFromRoot[slot] = false;
         if (t.Driver == this)
         {
             _volumeBody[slot] = t.DriverSlot;
             _centreOffsets[slot] = t.OffsetOf(v.Center);
         }
-        else _volumeBody[slot] = -1;
+        else if (t.Parent is null)
+        {
+            _centreOffsets[slot] = t.OffsetOf(v.Center);
+            _offsetFromRoot[slot] = true;
+        }
+        else if (t.Parent.Parent is null)
+        {
+            _centreOffsets[slot] = t.OffsetInParentOf(v.Center);
+            _offsetFromRoot[slot] = true;
+        }
     }
 
     private void GrowVolumes()
@@ -373,6 +424,7 @@ public sealed class PhysicsWorld
         Array.Resize(ref _volumeGone, size);
         Array.Resize(ref _volumeBody, size);
         Array.Resize(ref _centreOffsets, size);
+        Array.Resize(ref _offsetFromRoot, size);
         Array.Resize(ref _handleOfSlot, size);
         Array.Resize(ref _uids, size);
         Array.Resize(ref _owners, size);

@@ -29,6 +29,8 @@ public sealed class Transform
     internal int OwnVolumes;
     internal int VolumesBelow;
     internal bool QueuedMoved;
+    // Only the place changed since it was queued: what hangs on it moves by the same offsets.
+    internal bool MovedOnly;
 
     private Vector3 LocalPos
     {
@@ -77,7 +79,7 @@ public sealed class Transform
     {
         if (SameBits(value, LocalPos)) return;
         LocalPos = value;
-        Changed();
+        Changed(positionOnly: true);
     }
 
     private static bool SameBits(Vector3 a, Vector3 b) =>
@@ -209,10 +211,19 @@ public sealed class Transform
     }
 
     /// <summary>Called at every change of the local place, rotation, scale or parent: the volumes it places are due a new world shape.</summary>
-    private void Changed()
+    private void Changed(bool positionOnly = false)
     {
-        if (VolumesBelow > 0 && !QueuedMoved && Object.Engine is { } e) e.Physics.QueueMoved(this);
+        if (VolumesBelow <= 0) return;
+        if (QueuedMoved) MovedOnly &= positionOnly;
+        else if (Object.Engine is { } e)
+        {
+            e.Physics.QueueMoved(this);
+            MovedOnly = positionOnly;
+        }
     }
+
+    /// <summary>A local point's offset from the parent's position, in the parent's parent's axes.</summary>
+    internal Vector3 OffsetInParentOf(Vector3 local) => Parent!.OffsetOf(LocalPos + OffsetOf(local));
 
     internal void WriteDrivenPositionBack(Vector3 position)
     {

@@ -56,6 +56,8 @@ public class TriggerAndTransformTests
     [InlineData("the member changes crowds")]
     [InlineData("the crowd is put under a moved object")]
     [InlineData("the object the crowd stands under moves")]
+    [InlineData("the crowd moves after it turned")]
+    [InlineData("the member and then the crowd move in one frame")]
     public void A_still_volume_meets_as_soon_as_what_places_it_changes(string change)
     {
         var log = new Journal();
@@ -73,6 +75,8 @@ public class TriggerAndTransformTests
             holder = e.CreateObject("holder");
             holder.Transform.Position = new Vector3(-3, 0, 3);
             if (change == "the object the crowd stands under moves") crowd.Transform.SetParent(e.CreateObject("base").Transform);
+            // Turned a quarter, the member stands behind the crowd, six from the enemy.
+            if (change == "the crowd moves after it turned") crowd.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
         });
         host.Step(6);
         Assert.DoesNotContain("m.trigger:enemy", log);
@@ -88,6 +92,11 @@ public class TriggerAndTransformTests
             case "the member changes crowds": member.Transform.SetParent(holder!.Transform, keepWorld: false); break;
             case "the crowd is put under a moved object": crowd!.Transform.SetParent(holder!.Transform, keepWorld: false); break;
             case "the object the crowd stands under moves": crowd!.Parent!.Transform.Position = new Vector3(-3, 0, 3); break;
+            case "the crowd moves after it turned": crowd!.Transform.Position = new Vector3(0, 0, 6); break;
+            case "the member and then the crowd move in one frame":
+                member.Transform.LocalPosition = new Vector3(6, 0, 0);
+                crowd!.Transform.Position = new Vector3(-6, 0, 3);
+                break;
         }
         host.Step(2);
         Assert.Contains("m.trigger:enemy", log);
