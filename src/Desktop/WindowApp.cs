@@ -172,7 +172,7 @@ public static class WindowApp
     private static void PrintBench(int soldiers, FrameStats stats, FrameStats step, FrameStats draw, FrameStats collect, Renderer renderer, GameLog log)
     {
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms late={stats.LateShare():P1} 3d-scale={renderer.Scale.Current:0.##} (over {FrameStats.BudgetMs} ms; median engine step {step.Median:F2} ms, drawing {draw.Median:F2} ms of which batching {collect.Median:F2} ms) draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn} shadows-hidden={renderer.Batcher.ShadowsHidden}");
+            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms late={stats.LateShare():P1} 3d-scale={renderer.Scale.Current:0.##} (over {FrameStats.BudgetMs} ms; median engine step {step.Median:F2} ms, drawing {draw.Median:F2} ms of which batching {collect.Median:F2} ms) draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn} shadows-hidden={renderer.Batcher.ShadowsHidden} gen0-collections={GC.CollectionCount(0)}");
         Console.WriteLine(line);
         log.Info(line);
     }

@@ -242,16 +242,16 @@ public sealed class SceneBatcher
         return batch;
     }
 
-    private InstanceBatch[] BatchesFor(ModelInfo info, Rgba tint, int detail)
+    private InstanceBatch[] BatchesFor(ModelInfo info, Rgba tint, int detail) =>
+        (info.Batches.TryGetValue(tint, out var levels) ? levels : NewBatches(info, tint))[detail];
+
+    // Apart from the look-up: a lambda's captures are made on every call of the method that holds it, once a soldier.
+    private InstanceBatch[][] NewBatches(ModelInfo info, Rgba tint)
     {
-        if (!info.Batches.TryGetValue(tint, out var levels))
-        {
-            levels = new InstanceBatch[info.Levels.Length][];
-            for (int d = 0; d < levels.Length; d++)
-                levels[d] = info.Levels[d].Select(p => Batch(_characterKey, p.Shape, Multiply(p.Color, tint), true, d)).ToArray();
-            info.Batches[tint] = levels;
-        }
-        return levels[detail];
+        var levels = new InstanceBatch[info.Levels.Length][];
+        for (int d = 0; d < levels.Length; d++)
+            levels[d] = info.Levels[d].Select(p => Batch(_characterKey, p.Shape, Multiply(p.Color, tint), true, d)).ToArray();
+        return info.Batches[tint] = levels;
     }
 
     private static InstanceBatch Batch(Dictionary<(ShapeKind, Rgba, bool, int), InstanceBatch> byKey, ShapeKind shape, Rgba color, bool lit, int detail)
