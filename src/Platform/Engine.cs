@@ -46,6 +46,9 @@ public sealed class Engine
     // Destroyed copies of recycled templates wait here until a sweep has taken them out of every list,
     // then stand ready by template for the next copy.
     private readonly List<SceneObject> _awaitingSweep = new();
+    // Those that went down inside another's tree (bursts on a fallen soldier) wait apart: they come back in the order
+    // they went down, since sorting thousands of them by age would cost more than their order saves.
+    private readonly List<SceneObject> _awaitingInTrees = new();
     private readonly Dictionary<SceneObject, Queue<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
     private static readonly Comparison<SceneObject> ByCreation = CompareCreation;
 
@@ -294,7 +297,8 @@ public sealed class Engine
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private SceneObject? Reuse(SceneObject original)
     {
-        if (!original.IsTemplate || !original.RecycleCopies || !_recycled.TryGetValue(original, out var ready)) return null;
+        if (!original.IsTemplate || !original.RecycleCopies) return null;
+        var ready = ReadyQueue(original);
         while (ready.TryDequeue(out var shell))
             if (ObjectCopier.Refill(original, shell, _nextId)) return shell;
         return null;
@@ -314,11 +318,12 @@ public sealed class Engine
     public void KeepReady(SceneObject template, int count)
     {
         if (!template.IsTemplate || !template.RecycleCopies || !ObjectCopier.CanRecycle(template)) return;
-        if (!_recycled.TryGetValue(template, out var ready)) _recycled[template] = ready = new Queue<SceneObject>();
+        var ready = ReadyQueue(template);
         count = Math.Min(count, MostReadyCopies);
         if (ready.Count >= count) return;
         ready.EnsureCapacity(count);
         _awaitingSweep.EnsureCapacity(count);
+        _awaitingInTrees.EnsureCapacity(count);
         _readyRooms[template] = RoomFor(template);
         while (ready.Count < count) ready.Enqueue(ObjectCopier.Ahead(template, this));
         KeepRoomForReady();
@@ -453,17 +458,37 @@ public sealed class Engine
     {
         if (c.AsBehaviour is not null) return;
         var facts = c.Facts;
-        foreach (var t in facts.ListedAs)
-        {
-            if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();
-            list.Add(c);
-        }
-        if (facts.StageKind is { } kind)
-        {
-            var kinds = _stageKinds[(int)facts.Stage];
-            if (!kinds.Contains(kind)) kinds.Add(kind);
-        }
+        foreach (var list in ListsOf(facts)) list.Add(c);
         Physics.Register(c);
+    }
+
+    // The lists each kind of component is registered in, worked out once per kind; the kind registered last is kept
+    // at hand, since a burst registers one kind thousands of times in a row.
+    private readonly Dictionary<TypeFacts, List<Component>[]> _listsByKind = new(ReferenceEqualityComparer.Instance);
+    private TypeFacts? _lastListed;
+    private List<Component>[] _lastLists = [];
+
+    private List<Component>[] ListsOf(TypeFacts facts)
+    {
+        if (ReferenceEquals(facts, _lastListed)) return _lastLists;
+        if (!_listsByKind.TryGetValue(facts, out var lists))
+        {
+            lists = new List<Component>[facts.ListedAs.Length];
+            for (int i = 0; i < lists.Length; i++)
+            {
+                var t = facts.ListedAs[i];
+                if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();
+                lists[i] = list;
+            }
+            if (facts.StageKind is { } kind)
+            {
+                var kinds = _stageKinds[(int)facts.Stage];
+                if (!kinds.Contains(kind)) kinds.Add(kind);
+            }
+            _listsByKind[facts] = lists;
+        }
+        (_lastListed, _lastLists) = (facts, lists);
+        return lists;
     }
 
     /// <summary>Runs the enabled or disabled call when a behaviour's effective state changed.</summary>
@@ -537,7 +562,7 @@ public sealed class Engine
         }
         // Lists skip destroyed entries; sweeping them out every frame would cost more than it saves.
         // A volley of recycled copies that ended together is worth a sweep of its own.
-        if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count >= RecycleSweepCount) Compact();
+        if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count + _awaitingInTrees.Count >= RecycleSweepCount) Compact();
         KeepRoomForReady();
     }
 
@@ -555,7 +580,7 @@ public sealed class Engine
         if (o.IsDestroyed) return;
         for (int i = o.ChildCount - 1; i >= 0; i--) DestroyTreeCalls(o.GetChild(i));
         // Also a copy that goes down with its parent (a burst on a fallen soldier) serves again.
-        if (o.RecycledFrom is not null && ObjectCopier.CanRecycle(o)) _awaitingSweep.Add(o);
+        if (o.RecycledFrom is not null && ObjectCopier.CanRecycle(o)) (o.Parent is null ? _awaitingSweep : _awaitingInTrees).Add(o);
         var comps = o.Components;
         for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
         {
@@ -625,15 +650,32 @@ public sealed class Engine
         // Swept out of every list: the recycled copies can live again. They come back in the order they were
         // made, so the engine's lists keep walking memory forward as they did for fresh copies.
         SortByCreation(_awaitingSweep);
-        foreach (var o in _awaitingSweep)
-        {
-            // One that went down inside another's tree leaves it only now, after every destroyed call saw it there.
-            o.Transform.DetachFromParentSilently();
-            if (!_recycled.TryGetValue(o.RecycledFrom!, out var ready)) _recycled[o.RecycledFrom!] = ready = new Queue<SceneObject>();
-            o.RecycledFrom = null;
-            ready.Enqueue(o);
-        }
+        foreach (var o in _awaitingSweep) LayBy(o);
+        foreach (var o in _awaitingInTrees) LayBy(o);
         _awaitingSweep.Clear();
+        _awaitingInTrees.Clear();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void LayBy(SceneObject o)
+    {
+        // One that went down inside another's tree leaves it only now, after every destroyed call saw it there.
+        if (o.Parent is not null) o.Transform.DetachFromParentSilently();
+        ReadyQueue(o.RecycledFrom!).Enqueue(o);
+        o.RecycledFrom = null;
+    }
+
+    // The queue asked for last is kept at hand: a burst asks for one template's thousands of times in a row.
+    private SceneObject? _lastReadyTemplate;
+    private Queue<SceneObject>? _lastReady;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Queue<SceneObject> ReadyQueue(SceneObject template)
+    {
+        if (ReferenceEquals(template, _lastReadyTemplate)) return _lastReady!;
+        if (!_recycled.TryGetValue(template, out var ready)) _recycled[template] = ready = new Queue<SceneObject>();
+        (_lastReadyTemplate, _lastReady) = (template, ready);
+        return ready;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
