@@ -361,34 +361,67 @@ public sealed class PhysicsWorld
         }
     }
 
-    // A root that only changed its place: its volumes and its children's keep their offsets from it.
+    /// <summary>A root's volumes and its children's, by handle, and the grandchildren with volumes below them.</summary>
+    internal sealed class VolumesBelowRoot
+    {
+        public int Stamp;
+        public readonly List<int> Handles = new();
+        public readonly List<Transform> Deeper = new();
+    }
+
+    // A root that only changed its place: its volumes and its children's keep their offsets from it, so a crowd
+    // running moves its thousands of members from the flat arrays alone.
     private void ShiftTree(Transform root)
     {
+        if (root.VolumesBelow == root.OwnVolumes)
+        {
+            var rootAt = root.LocalPosition;
+            for (var v = root.FirstVolume; v is not null; v = v.NextOnObject) ShiftVolume(v, rootAt);
+            return;
+        }
+        var kept = root.KeptVolumes;
+        if (kept is null || kept.Stamp != root.VolumesStamp) kept = KeepVolumesBelow(root);
         var at = root.LocalPosition;
-        ShiftVolumes(root, at);
-        if (root.VolumesBelow == root.OwnVolumes) return;
+        var handles = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(kept.Handles);
+        foreach (int handle in handles)
+        {
+            int slot = _slotOfHandle[handle];
+            if (_offsetFromRoot[slot]) _shapes[slot].Center = at + _centreOffsets[slot];
+            else RefreshShape(_volumes[slot].Volume!);
+        }
+        foreach (var below in kept.Deeper) RefreshTree(below);
+    }
+
+    private void ShiftVolume(TriggerVolume v, Vector3 rootAt)
+    {
+        int slot = _slotOfHandle[v.Handle];
+        if (_offsetFromRoot[slot]) _shapes[slot].Center = rootAt + _centreOffsets[slot];
+        else RefreshShape(v);
+    }
+
+    private static VolumesBelowRoot KeepVolumesBelow(Transform root)
+    {
+        var kept = root.KeptVolumes ??= new VolumesBelowRoot();
+        kept.Stamp = root.VolumesStamp;
+        kept.Handles.Clear();
+        kept.Deeper.Clear();
+        AddOwnHandles(root, kept.Handles);
+        if (root.VolumesBelow == root.OwnVolumes) return kept;
         for (int i = 0; i < root.ChildCount; i++)
         {
             var child = root.GetChild(i);
             if (child.VolumesBelow == 0) continue;
-            ShiftVolumes(child, at);
+            AddOwnHandles(child, kept.Handles);
             if (child.VolumesBelow == child.OwnVolumes) continue;
             for (int j = 0; j < child.ChildCount; j++)
-            {
-                var below = child.GetChild(j);
-                if (below.VolumesBelow > 0) RefreshTree(below);
-            }
+                if (child.GetChild(j).VolumesBelow > 0) kept.Deeper.Add(child.GetChild(j));
         }
+        return kept;
     }
 
-    private void ShiftVolumes(Transform t, Vector3 rootAt)
+    private static void AddOwnHandles(Transform t, List<int> handles)
     {
-        for (var v = t.FirstVolume; v is not null; v = v.NextOnObject)
-        {
-            int slot = _slotOfHandle[v.Handle];
-            if (_offsetFromRoot[slot]) _shapes[slot].Center = rootAt + _centreOffsets[slot];
-            else RefreshShape(v);
-        }
+        for (var v = t.FirstVolume; v is not null; v = v.NextOnObject) handles.Add(v.Handle);
     }
 
     private void RefreshShape(TriggerVolume v)

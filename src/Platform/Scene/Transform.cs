@@ -31,6 +31,9 @@ public sealed class Transform
     internal bool QueuedMoved;
     // Only the place changed since it was queued: what hangs on it moves by the same offsets.
     internal bool MovedOnly;
+    // Moves on whenever a volume joins or leaves this tree, so a list of the volumes below can be kept until then.
+    internal int VolumesStamp;
+    internal PhysicsWorld.VolumesBelowRoot? KeptVolumes;
 
     private Vector3 LocalPos
     {
@@ -207,7 +210,11 @@ public sealed class Transform
 
     internal void AddVolumesBelow(int count)
     {
-        for (var t = this; t is not null; t = t.Parent) t.VolumesBelow += count;
+        for (var t = this; t is not null; t = t.Parent)
+        {
+            t.VolumesBelow += count;
+            t.VolumesStamp++;
+        }
     }
 
     /// <summary>Called at every change of the local place, rotation, scale or parent: the volumes it places are due a new world shape.</summary>

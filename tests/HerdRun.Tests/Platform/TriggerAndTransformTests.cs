@@ -102,6 +102,48 @@ public class TriggerAndTransformTests
         Assert.Contains("m.trigger:enemy", log);
     }
 
+    // A running crowd moves its members by what it keeps of them: a member that left must stay where it is, one that
+    // joined must move with the rest.
+    [Fact]
+    public void A_moving_crowd_carries_the_members_it_has_now()
+    {
+        var log = new Journal();
+        SceneObject? crowd = null, holder = null;
+        using var host = Host().Load("T", e =>
+        {
+            crowd = e.CreateObject("crowd");
+            var first = e.CreateObject("first", crowd);
+            first.Transform.LocalPosition = new Vector3(3, 0, 0);
+            first.AddComponent<SphereVolume>().Radius = 0.5f;
+            // One that stays, far behind, so the crowd still carries volumes when the first leaves.
+            var rear = e.CreateObject("rear", crowd);
+            rear.Transform.LocalPosition = new Vector3(0, 0, -20);
+            rear.AddComponent<SphereVolume>().Radius = 0.5f;
+            var enemy = e.CreateObject("enemy");
+            enemy.Transform.Position = new Vector3(0, 0, 3);
+            enemy.AddComponent<SphereVolume>().Radius = 0.5f;
+            Add(enemy, log, "e");
+            holder = e.CreateObject("holder");
+        });
+        var engine = host.Engine;
+        void RunTo(Vector3 at) { crowd!.Transform.Position = at; host.Step(2); }
+        RunTo(new Vector3(0, 0, -10));
+        RunTo(Vector3.Zero);
+
+        engine.Objects.First(o => o.Name == "first").Transform.SetParent(holder!.Transform);
+        host.Step(2);
+        RunTo(new Vector3(-3, 0, 3));
+        Assert.DoesNotContain(log, l => l.Contains("trigger"));
+
+        RunTo(Vector3.Zero);
+        var second = engine.CreateObject("second", crowd);
+        second.Transform.LocalPosition = new Vector3(3, 0, 0);
+        second.AddComponent<SphereVolume>().Radius = 0.5f;
+        host.Step(2);
+        RunTo(new Vector3(-3, 0, 3));
+        Assert.Equal(["e.trigger:second"], log.Where(l => l.Contains("trigger")));
+    }
+
     [Fact]
     public void Trigger_calls_skip_disabled_behaviours()
     {
