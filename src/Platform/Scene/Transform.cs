@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -107,6 +108,9 @@ public sealed class Transform
     public Vector3 Up => Vector3.Transform(Vector3.UnitY, Rotation);
     public Vector3 Forward => Vector3.Transform(Vector3.UnitZ, Rotation);
 
+    // Since world shapes are kept, these run mostly in bursts (a clash places thousands of new copies under their
+    // parents in one step), too seldom to be promoted from the runtime's slow first compile.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 TransformPoint(Vector3 local)
     {
         var p = LocalPos + OffsetOf(local);
@@ -114,8 +118,10 @@ public sealed class Transform
     }
 
     /// <summary>A local point's offset from this object's own position, in the parent's axes.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal Vector3 OffsetOf(Vector3 local) => Vector3.Transform(local * _localScale, _localRotation);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
