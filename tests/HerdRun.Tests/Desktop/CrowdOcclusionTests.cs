@@ -5,16 +5,8 @@ using Xunit.Abstractions;
 
 namespace HerdRun.Tests.Desktop;
 
-public sealed class CrowdOcclusionTests(ITestOutputHelper output) : IDisposable
+public sealed class CrowdOcclusionTests(ITestOutputHelper output) : DemoShots(output)
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "herdrun-occlusion-" + Guid.NewGuid().ToString("N"));
-
-    public void Dispose()
-    {
-        try { Directory.Delete(_dir, recursive: true); }
-        catch (IOException) { }
-    }
-
     // The eye 5 up and 10 back, looking down the track a little; a wall 4 wide and 3 tall stands across it at z = 0.
     private static CrowdOcclusion WithWall(bool mirrored)
     {
@@ -64,26 +56,14 @@ public sealed class CrowdOcclusionTests(ITestOutputHelper output) : IDisposable
     [InlineData("1", "0.5")]
     public void Leaving_out_hidden_shadows_changes_no_pixel(string msaa, string scale)
     {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run the window tests under a display (xvfb-run).");
-            output.WriteLine("Skipped: no display (run under xvfb-run to include this test).");
-            return;
-        }
+        if (!CanOpenWindow()) return;
         var shots = new List<PngImage>();
         var hidden = new List<int>();
         foreach (string occlusion in new[] { "0", "1" })
         {
-            string shot = Path.Combine(_dir, $"demo-{occlusion}.png");
-            var run = AppProcess.Run(AppProcess.Path(), ["--bench-render", "2000", "--frames", "1", "--screenshot", shot, "--data-dir", _dir], start =>
-            {
-                start.Environment["HERDRUN_CROWD_OCCLUSION"] = occlusion;
-                start.Environment["HERDRUN_MSAA"] = msaa;
-                start.Environment["HERDRUN_RENDER_SCALE"] = scale;
-            });
-            Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Stderr}");
-            hidden.Add(int.Parse(Regex.Match(run.Stdout, @"shadows-hidden=(\d+)").Groups[1].Value));
-            shots.Add(PngImage.Read(shot));
+            var (image, stdout) = Shot(("HERDRUN_CROWD_OCCLUSION", occlusion), ("HERDRUN_MSAA", msaa), ("HERDRUN_RENDER_SCALE", scale));
+            hidden.Add(int.Parse(Regex.Match(stdout, @"shadows-hidden=(\d+)").Groups[1].Value));
+            shots.Add(image);
         }
         Assert.Equal(0, hidden[0]);
         Assert.True(hidden[1] > 500, $"only {hidden[1]} shadows were found hidden");
