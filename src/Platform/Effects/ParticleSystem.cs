@@ -128,14 +128,16 @@ public sealed class ParticleSystem : Component, IStageWork
             _rateCarry -= n;
             Emit(n);
         }
-        for (int i = _particles.Count - 1; i >= 0; i--)
+        // In place: a burst's drops are moved where they lie rather than copied out and back. Going from the end, a
+        // removal shifts only drops already moved, so the view over the buffer stays true for the rest.
+        var drops = CollectionsMarshal.AsSpan(_particles);
+        for (int i = drops.Length - 1; i >= 0; i--)
         {
-            var p = _particles[i];
+            ref var p = ref drops[i];
             p.Age += dt;
             if (p.Age >= p.Life) { _particles.RemoveAt(i); continue; }
             p.Velocity.Y -= Gravity * dt;
             p.Position += p.Velocity * dt;
-            _particles[i] = p;
         }
         if (EndWhenDone && _played && _particles.Count == 0 && !(_playing && Rate > 0) && Object.Engine is { } engine)
             engine.Destroy(Object);
