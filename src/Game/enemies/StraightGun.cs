@@ -1,3 +1,4 @@
+using System.Numerics;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -19,7 +20,9 @@ public abstract class StraightGun : Behaviour
             return;
         }
         var muzzle = shootingpoint!.Transform;
-        var shot = Copy(bulletPrefeb, muzzle.Position, muzzle.Rotation);
-        shot.GetComponent<PhysicsBody>()?.AddImpulse(muzzle.Up * shootingForce);
+        // One walk up the muzzle's parents for its rotation serves the shot's and the push's: every member fires at once.
+        var rotation = muzzle.Rotation;
+        var shot = Copy(bulletPrefeb, muzzle.Position, rotation);
+        shot.GetComponent<PhysicsBody>()?.AddImpulse(Vector3.Transform(Vector3.UnitY, rotation) * shootingForce);
     }
 }
