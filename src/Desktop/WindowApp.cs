@@ -44,6 +44,7 @@ public static class WindowApp
 
         Fonts? fonts = null;
         Renderer? renderer = null;
+        UiRenderer? ui = null;
         IAudioOutput audio = new SilentAudio();
         try
         {
@@ -58,7 +59,7 @@ public static class WindowApp
                 Scale = RenderScale.For(softwareRenderer: !HasGraphicsDevice(), screenshot: options.ScreenshotPath is not null,
                     Environment.GetEnvironmentVariable("HERDRUN_RENDER_SCALE")),
             };
-            var ui = new UiRenderer(fonts, log);
+            ui = new UiRenderer(fonts, log);
             var ads = new AdOverlayRenderer(fonts);
             startup.Mark("renderer");
             if (!bench) audio = new RaylibAudio(log);
@@ -134,7 +135,7 @@ public static class WindowApp
 
             if (played.Count > 0)
                 log.Info(string.Create(CultureInfo.InvariantCulture, $"Ran {frames} frames in the window: frame time median {played.Median:F1} ms, 99th percentile {played.P99:F1} ms, {played.LateShare(PacedLateMs):P1} late (over {PacedLateMs:F1} ms)."));
-            if (bench) PrintBench(options.BenchRenderSoldiers!.Value, stats, stepStats, drawStats, collectStats, renderer, log);
+            if (bench) PrintBench(options.BenchRenderSoldiers!.Value, stats, stepStats, drawStats, collectStats, renderer, ui, log);
             if (!screenshotOk)
             {
                 Console.Error.WriteLine($"HerdRun: could not save the screenshot to '{options.ScreenshotPath}' (see {session.LogPath}).");
@@ -146,6 +147,7 @@ public static class WindowApp
         {
             audio.Dispose();
             renderer?.Dispose();
+            ui?.Dispose();
             fonts?.Dispose();
             Raylib.CloseWindow();
         }
@@ -169,10 +171,10 @@ public static class WindowApp
     private static bool HasGraphicsDevice() =>
         !OperatingSystem.IsLinux() || (Directory.Exists("/dev/dri") && Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null or "" or "0");
 
-    private static void PrintBench(int soldiers, FrameStats stats, FrameStats step, FrameStats draw, FrameStats collect, Renderer renderer, GameLog log)
+    private static void PrintBench(int soldiers, FrameStats stats, FrameStats step, FrameStats draw, FrameStats collect, Renderer renderer, UiRenderer ui, GameLog log)
     {
         string line = string.Create(CultureInfo.InvariantCulture,
-            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms late={stats.LateShare():P1} 3d-scale={renderer.Scale.Current:0.##} (over {FrameStats.BudgetMs} ms; median engine step {step.Median:F2} ms, drawing {draw.Median:F2} ms of which batching {collect.Median:F2} ms) draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn} shadows-hidden={renderer.Batcher.ShadowsHidden} gen0-collections={GC.CollectionCount(0)}");
+            $"bench-render soldiers={soldiers} frames={stats.Count} median={stats.Median:F2} ms p99={stats.P99:F2} ms late={stats.LateShare():P1} 3d-scale={renderer.Scale.Current:0.##} (over {FrameStats.BudgetMs} ms; median engine step {step.Median:F2} ms, drawing {draw.Median:F2} ms of which batching {collect.Median:F2} ms) draw-calls={renderer.DrawCalls} drawn={renderer.Batcher.CharactersDrawn} shadows-hidden={renderer.Batcher.ShadowsHidden} gen0-collections={GC.CollectionCount(0)} labels-kept={ui.KeptLabels}");
         Console.WriteLine(line);
         log.Info(line);
     }

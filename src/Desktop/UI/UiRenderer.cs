@@ -15,11 +15,12 @@ public readonly record struct UiMap(Vector2 Origin, float Scale)
 /// Draws the on-screen controls of every screen canvas (scaled from the 1080 × 1920 reference into the view)
 /// and the world canvases as flat text at their projected place in the scene.
 /// </summary>
-public sealed class UiRenderer(Fonts fonts, GameLog log)
+public sealed class UiRenderer(Fonts fonts, GameLog log) : IDisposable
 {
     private const float PressedScale = 0.94f;
-    private static readonly Color OutlineColor = new(22, 28, 48, 255);
-    private static readonly Vector2[] OutlineOffsets = [new(-1, -1), new(1, -1), new(-1, 1), new(1, 1), new(0, 1.6f)];
+    private readonly OutlinedText _outlined = new(fonts);
+    /// <summary>Outlined labels held as ready textures.</summary>
+    public int KeptLabels => _outlined.KeptCount;
 
     private readonly List<SceneObject> _order = new();
     private readonly List<(Canvas Canvas, float Depth)> _world = new();
@@ -35,6 +36,8 @@ public sealed class UiRenderer(Fonts fonts, GameLog log)
             foreach (var o in _order) DrawObject(o, map, view);
         }
         End();
+        // The screen's canvases come last in a frame, after the world's.
+        _outlined.NextFrame();
     }
 
     public void DrawWorldCanvases(Engine engine, CameraView camera, ViewRect view)
@@ -87,7 +90,7 @@ public sealed class UiRenderer(Fonts fonts, GameLog log)
         if (o.GetComponent<UIImage>() is { enabled: true } image) DrawImage(image, r, button, view);
         if (o.GetComponent<Slider>() is { enabled: true } slider) DrawSlider(slider, r);
         if (o.GetComponent<TextLabel>() is { enabled: true } label && label.text.Length > 0)
-            DrawLabel(label, r, map.Scale * o.Transform.LossyScale.Y * PressFactor(o));
+            DrawLabel(label, r, map.Scale * o.Transform.LossyScale.Y * PressFactor(o), view);
         if (o.GetComponent<Game.Scenes.Confetti>() is { enabled: true } confetti) ConfettiDrawer.Draw(confetti, map);
     }
 
@@ -197,7 +200,7 @@ public sealed class UiRenderer(Fonts fonts, GameLog log)
         Raylib.DrawCircleV(knob, radius * 0.55f, Renderer.ToColor(slider.Fill));
     }
 
-    private void DrawLabel(TextLabel label, Rectangle r, float scale)
+    private void DrawLabel(TextLabel label, Rectangle r, float scale, ViewRect view)
     {
         float size = label.FontSize * scale;
         if (size < 4) return;
@@ -216,15 +219,11 @@ public sealed class UiRenderer(Fonts fonts, GameLog log)
         };
         var at = new Vector2(MathF.Round(x), MathF.Round(r.Y + (r.Height - measured.Y) / 2));
         var color = Renderer.ToColor(label.Color);
-        if (label.Outline)
-        {
-            // Four diagonal copies make the rim and a fifth, lower, a drop shadow: every copy is paid per pixel.
-            float d = MathF.Max(1f, size * 0.055f);
-            var outline = OutlineColor with { A = label.Color.A };
-            foreach (var offset in OutlineOffsets) fonts.Draw(label.text, at + offset * d, size, outline);
-        }
-        fonts.Draw(label.text, at, size, color);
+        if (label.Outline) _outlined.Draw(label.text, at, measured, size, color, view);
+        else fonts.Draw(label.text, at, size, color);
     }
+
+    public void Dispose() => _outlined.Dispose();
 
     private static Rgba Multiply(Rgba a, Rgba b) => SceneBatcher.Multiply(a, b);
     private static Rgba Shade(Rgba c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
