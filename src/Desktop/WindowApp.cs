@@ -26,6 +26,8 @@ public static class WindowApp
 
         var startup = new StartupTimer();
         startup.Mark("runtime and session");
+        // The renderer's marked per-frame methods are compiled while the window opens.
+        BurstPaths.PrepareInBackground(typeof(WindowApp).Assembly);
         // The glyphs are drawn while the window opens.
         var preparedFonts = Fonts.Prepare();
         RaylibLog.Attach(log);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HerdRun.Game;
 using HerdRun.Platform;
 
@@ -79,6 +80,8 @@ public sealed class SceneBatcher
     }
 
     /// <param name="occlusion">When given (begun for this view), it takes the soldiers' bodies, and shadows they wholly hide are left out.</param>
+    // Its loops over the whole scene would otherwise be compiled mid-play on the main thread: a 17-24 ms frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Collect(Engine engine, CameraView camera, float viewHeight = 960f, CrowdOcclusion? occlusion = null)
     {
         foreach (var b in _solid) b.Count = 0;
