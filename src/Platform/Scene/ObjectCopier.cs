@@ -109,14 +109,7 @@ internal static class ObjectCopier
         Dictionary<object, object>? map, List<(Component, Component)> pairs)
     {
         dst.ResetForReuse(src, nextId());
-        dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalRotation = src.Transform.LocalRotation;
-        dst.Transform.LocalScale = src.Transform.LocalScale;
-        if (map is not null)
-        {
-            map[src] = dst;
-            map[src.Transform] = dst.Transform;
-        }
+        TakePlace(src, dst, map);
         int k = 0;
         foreach (var c in src.ComponentList)
         {
@@ -128,6 +121,19 @@ internal static class ObjectCopier
         }
         for (int i = 0; i < src.ChildCount; i++)
             RefillObjects(src.GetChild(i), dst.GetChild(i), nextId, map, pairs);
+    }
+
+    /// <summary>The copy stands where its original stands, and the map (when kept) points from one to the other.</summary>
+    private static void TakePlace(SceneObject src, SceneObject dst, Dictionary<object, object>? map)
+    {
+        dst.Transform.LocalPosition = src.Transform.LocalPosition;
+        dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        if (map is not null)
+        {
+            map[src] = dst;
+            map[src.Transform] = dst.Transform;
+        }
     }
 
     /// <summary>Whether every component of the tree starts a recycled life exactly as a fresh copy.</summary>
@@ -149,14 +155,7 @@ internal static class ObjectCopier
         var dst = new SceneObject(src.Name, engine, isTemplate: false, src.ComponentList.Count) { Id = nextId() };
         dst.Tag = src.Tag;
         if (!src.ActiveSelf) dst.SetActive(false);
-        dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalRotation = src.Transform.LocalRotation;
-        dst.Transform.LocalScale = src.Transform.LocalScale;
-        if (map is not null)
-        {
-            map[src] = dst;
-            map[src.Transform] = dst.Transform;
-        }
+        TakePlace(src, dst, map);
         foreach (var c in src.ComponentList)
         {
             if (c.IsDestroyed) continue;
