@@ -1,3 +1,4 @@
+using HerdRun.Game;
 using BenchmarkDotNet.Running;
 
 namespace HerdRun.Bench;
@@ -9,6 +10,7 @@ public static class Program
     // dotnet run -c Release --project bench/HerdRun.Bench -- --ci             a few seconds, fails over the allocation budget
     public static int Main(string[] args)
     {
+        GameApp.CompileBurstPathsAhead();
         if (args.Contains("--frames") || args.Contains("--ci")) return FrameHarness.Run(args);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -13,6 +13,7 @@ public static class DisplayCheck
     /// <summary>A display server that takes longer than this to answer counts as unreachable.</summary>
     private static readonly TimeSpan ConnectTimeout = TimeSpan.FromSeconds(5);
 
+    private static readonly object Probing = new();
     private static bool? _reachable;
 
     public static bool HasDisplay()
@@ -21,7 +22,9 @@ public static class DisplayCheck
         // The window library speaks to X servers only; a Wayland desktop serves it through XWayland, which sets DISPLAY.
         string? display = Environment.GetEnvironmentVariable("DISPLAY");
         if (string.IsNullOrEmpty(display)) return false;
-        return _reachable ??= CanConnect(display);
+        // One probe per process: the X client library isn't safe to enter from two threads before the window library
+        // sets it up for threads, and callers (the window tests) ask side by side.
+        lock (Probing) return _reachable ??= CanConnect(display);
     }
 
     // Opens and closes one connection to the X server, on a thread of its own, since a remote display may never answer.

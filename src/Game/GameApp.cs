@@ -12,9 +12,18 @@ public static class GameApp
     /// <summary>The scene the app opens with.</summary>
     public static string FirstScene => SceneNames.Splash;
 
+    /// <summary>
+    /// Starts compiling the engine's and the game's burst paths on a worker thread, so the first clash of a run
+    /// doesn't wait for the compiler. For processes that play the game; tests have no need of it.
+    /// </summary>
+    public static void CompileBurstPathsAhead()
+    {
+        BurstPaths.PrepareInBackground(typeof(Engine).Assembly);
+        BurstPaths.PrepareInBackground(typeof(GameApp).Assembly);
+    }
+
     public static void RegisterScenes(Engine engine)
     {
-        BurstPaths.PrepareInBackground(typeof(GameApp).Assembly);
         Scenes.DemoScene.Register(engine);
         Scenes.SplashScene.Register(engine);
         Scenes.HomeScene.Register(engine);

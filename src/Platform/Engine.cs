@@ -69,7 +69,6 @@ public sealed class Engine
 
     public Engine(EngineOptions options)
     {
-        BurstPaths.PrepareInBackground(typeof(Engine).Assembly);
         Tags = new TagIndex(_objects);
         Settings = options.Settings;
         Log = options.Log;

@@ -22,12 +22,17 @@ public static class BurstPaths
 
     private static void Prepare(Assembly assembly)
     {
-        foreach (var method in Marked(assembly))
+        // Only a head start: whatever fails here (a type that won't load, a method the compiler can't take ahead) is
+        // simply compiled at its first call, as any other. An exception left to this thread would end the process.
+        try
         {
-            // A method the compiler can't take here is simply compiled at its first call, as any other.
-            try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
-            catch (Exception e) when (e is ArgumentException or NotSupportedException or InvalidOperationException or TypeLoadException) { }
+            foreach (var method in Marked(assembly))
+            {
+                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                catch (Exception) { }
+            }
         }
+        catch (Exception) { }
     }
 
     internal static IEnumerable<MethodBase> Marked(Assembly assembly)

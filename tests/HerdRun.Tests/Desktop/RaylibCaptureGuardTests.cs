@@ -5,6 +5,7 @@ using Xunit.Abstractions;
 namespace HerdRun.Tests.Desktop;
 
 /// <summary>F12 used to leave the window library's own "screenshot000.png" in the working folder beside the game's screenshot.</summary>
+[Collection(WindowInProcess.Name)]
 public sealed class RaylibCaptureGuardTests(ITestOutputHelper output)
 {
     [Theory]

@@ -65,12 +65,18 @@ public sealed class WaveClearSeedTests(ITestOutputHelper output)
             return (level, seed) => (string)method.Invoke(null, [level, seed])!;
         }
 
-        // Only the game's own assemblies are copied; the runtime and the test framework stay shared.
+        private readonly object _loading = new();
+
+        // Only the game's own assemblies are copied; the runtime and the test framework stay shared. Two threads of one
+        // copy (its player and the engine's compile-ahead worker) may ask for the same assembly at once, and a second
+        // load of a loaded name throws, so loads take turns and an assembly already in the copy is handed back.
         protected override Assembly? Load(AssemblyName name)
         {
             if (name.Name is not { } n || !n.StartsWith("HerdRun.", StringComparison.Ordinal)) return null;
             string path = Path.Combine(AppContext.BaseDirectory, n + ".dll");
-            return File.Exists(path) ? LoadFromAssemblyPath(path) : null;
+            if (!File.Exists(path)) return null;
+            lock (_loading)
+                return Assemblies.FirstOrDefault(a => a.GetName().Name == n) ?? LoadFromAssemblyPath(path);
         }
     }
 }
