@@ -40,9 +40,17 @@ public sealed class LogSurvivalTests : IDisposable
         finally
         {
             Signal(app, signal);
-            if (!app.WaitForExit(20_000)) app.Kill(entireProcessTree: true);
         }
-        Assert.True(app.HasExited);
+        // A signal ignored by whoever started us is ignored by the game too, as by any program started in the
+        // background: it plays on, and is then stopped as by SIGKILL.
+        if (IgnoredHere(signal))
+        {
+            Assert.False(app.WaitForExit(1_000), $"the game stopped on a SIG{signal} its parent ignores");
+            app.Kill(entireProcessTree: true);
+            lastLine = null;
+        }
+        if (!app.WaitForExit(20_000)) app.Kill(entireProcessTree: true);
+        Assert.True(app.WaitForExit(20_000));
 
         var after = File.ReadAllLines(logPath);
         Assert.Equal(seen, after.Take(seen.Length));
@@ -54,6 +62,15 @@ public sealed class LogSurvivalTests : IDisposable
     {
         try { return File.Exists(path) ? File.ReadAllLines(path) : []; }
         catch (IOException) { return []; }
+    }
+
+    // The mask of ignored signals in /proc/self/status: bit n-1 stands for signal n.
+    private static bool IgnoredHere(string signal)
+    {
+        int number = signal switch { "INT" => 2, "TERM" => 15, _ => 0 };
+        if (number == 0 || !File.Exists("/proc/self/status")) return false;
+        string? mask = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+        return mask is not null && (Convert.ToUInt64(mask["SigIgn:".Length..].Trim(), 16) & (1UL << (number - 1))) != 0;
     }
 
     private static void Signal(Process app, string signal)
