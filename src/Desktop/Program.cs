@@ -28,20 +28,21 @@ public static class Program
         }
 
         GameSession? session = null;
+        Task<FirstScene>? loading = null;
         try
         {
-            session = GameSession.Create(options);
-            if (session.StartScene(options) is not { } scene)
+            if (!options.Headless)
             {
-                Console.Error.WriteLine($"HerdRun: unknown scene \"{options.Scene}\" (known: {string.Join(", ", session.Engine.Scenes.Names)})");
-                Console.Error.WriteLine(CommandLine.Usage);
-                return CommandLine.ExitBadArguments;
+                loading = FirstScene.Start(options);
+                return WindowApp.Run(options, loading);
             }
-            if (options.BenchRenderSoldiers is not null && scene != Game.SceneNames.Demo) scene = Game.SceneNames.Demo;
-            return options.Headless ? HeadlessRunner.Run(session, options, scene) : WindowApp.Run(session, options, scene);
+            session = GameSession.Create(options);
+            if (session.StartScene(options) is not { } scene) return UnknownScene(session, options);
+            return HeadlessRunner.Run(session, options, scene);
         }
         catch (Exception e)
         {
+            session ??= Finished(loading);
             // The whole story goes to the log file; the console gets one line.
             session?.Log.Error($"HerdRun stopped by an error: {e}");
             string where = session is null ? "" : $" (details in {session.LogPath})";
@@ -50,9 +51,19 @@ public static class Program
         }
         finally
         {
-            session?.Dispose();
+            (session ?? Finished(loading))?.Dispose();
         }
     }
+
+    public static int UnknownScene(GameSession session, AppOptions options)
+    {
+        Console.Error.WriteLine($"HerdRun: unknown scene \"{options.Scene}\" (known: {string.Join(", ", session.Engine.Scenes.Names)})");
+        Console.Error.WriteLine(CommandLine.Usage);
+        return CommandLine.ExitBadArguments;
+    }
+
+    // The window's session is made beside it: wait for it, so that its log is closed and its error reported.
+    private static GameSession? Finished(Task<FirstScene>? loading) => loading is null ? null : FirstScene.Wait(loading)?.Session;
 
     private static string FirstLine(string text)
     {

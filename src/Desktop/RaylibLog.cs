@@ -8,13 +8,28 @@ namespace HerdRun.Desktop;
 /// <summary>Sends Raylib's own messages into the game log instead of the console.</summary>
 public static unsafe class RaylibLog
 {
+    private static readonly object Gate = new();
     private static GameLog? _log;
+    // What the library says before the log exists (the window opens while the session is made).
+    private static readonly List<(TraceLogLevel Level, string Text)> Waiting = new();
+    private const int MaxWaiting = 500;
 
-    public static void Attach(GameLog log)
+    /// <summary>Takes the library's messages from now on; they wait until <see cref="SendTo"/> names the log.</summary>
+    public static void Attach()
     {
-        _log = log;
         Raylib.SetTraceLogLevel(TraceLogLevel.Info);
         Raylib.SetTraceLogCallback(&OnMessage);
+    }
+
+    /// <summary>Writes the waiting messages to <paramref name="log"/>, in order, and the later ones as they come.</summary>
+    public static void SendTo(GameLog log)
+    {
+        lock (Gate)
+        {
+            _log = log;
+            foreach (var (level, text) in Waiting) Write(log, level, text);
+            Waiting.Clear();
+        }
     }
 
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
@@ -22,29 +37,36 @@ public static unsafe class RaylibLog
     {
         try
         {
-            var log = _log;
-            if (log is null) return;
             string text = "raylib: " + Logging.GetLogMessage((nint)format, (nint)args);
             if (RaylibCaptureGuard.AboutOwnCapture(text)) return;
-            switch ((TraceLogLevel)level)
+            lock (Gate)
             {
-                case TraceLogLevel.Error or TraceLogLevel.Fatal:
-                    // Raylib's errors are about files and features it could not load; the game copes, so it stays a warning.
-                    log.Warn(text);
-                    break;
-                case TraceLogLevel.Warning:
-                    log.Warn(text);
-                    break;
-                case TraceLogLevel.Info when Verbose(text):
-                    break;
-                default:
-                    log.Info(text);
-                    break;
+                if (_log is { } log) Write(log, (TraceLogLevel)level, text);
+                else if (Waiting.Count < MaxWaiting) Waiting.Add(((TraceLogLevel)level, text));
             }
         }
         catch
         {
             // An exception must never unwind into native code.
+        }
+    }
+
+    private static void Write(GameLog log, TraceLogLevel level, string text)
+    {
+        switch (level)
+        {
+            case TraceLogLevel.Error or TraceLogLevel.Fatal:
+                // Raylib's errors are about files and features it could not load; the game copes, so it stays a warning.
+                log.Warn(text);
+                break;
+            case TraceLogLevel.Warning:
+                log.Warn(text);
+                break;
+            case TraceLogLevel.Info when Verbose(text):
+                break;
+            default:
+                log.Info(text);
+                break;
         }
     }
 

@@ -8,6 +8,7 @@ namespace HerdRun.Desktop;
 public sealed class StartupTimer
 {
     private readonly List<(string Phase, double Seconds)> _marks = new();
+    private readonly List<string> _beside = new();
     private readonly DateTime _started = ProcessStart() ?? DateTime.Now;
 
     // What a player waits through includes the runtime's own start-up, so the count starts with the process.
@@ -28,6 +29,9 @@ public sealed class StartupTimer
 
     public void Mark(string phase) => _marks.Add((phase, SinceStart()));
 
+    /// <summary>Work done on another thread meanwhile, told after the phases.</summary>
+    public void Beside(string work) => _beside.Add(work);
+
     public string Summary()
     {
         var text = new StringBuilder();
@@ -40,6 +44,7 @@ public sealed class StartupTimer
             text.Append(CultureInfo.InvariantCulture, $"{_marks[i].Phase} {_marks[i].Seconds - before:F2} s");
             before = _marks[i].Seconds;
         }
+        if (_beside.Count > 0) text.Append("; beside them: ").AppendJoin(", ", _beside);
         return text.Append(").").ToString();
     }
 }

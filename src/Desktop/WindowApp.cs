@@ -18,19 +18,18 @@ public static class WindowApp
     // a frame counts late only past a millisecond of that.
     private const double PacedLateMs = FrameStats.BudgetMs + 1.0;
 
-    public static int Run(GameSession session, AppOptions options, string scene)
+    public static int Run(AppOptions options, Task<FirstScene> loading)
     {
-        var engine = session.Engine;
-        var log = session.Log;
         bool bench = options.BenchRenderSoldiers is not null;
 
         var startup = new StartupTimer();
-        startup.Mark("runtime and session");
+        startup.Mark("runtime");
         // The renderer's marked per-frame methods are compiled while the window opens.
         BurstPaths.PrepareInBackground(typeof(WindowApp).Assembly);
         // The glyphs are drawn while the window opens.
         var preparedFonts = Fonts.Prepare();
-        RaylibLog.Attach(log);
+        // The log is still being made: the library's messages wait for it.
+        RaylibLog.Attach();
         RaylibCaptureGuard.Attach();
         var flags = ConfigFlags.ResizableWindow;
         if (WantsMultisampling(options)) flags |= ConfigFlags.Msaa4xHint;
@@ -40,6 +39,8 @@ public static class WindowApp
         startup.Mark("window");
         if (!Raylib.IsWindowReady())
         {
+            // The library's messages say why: they go to the log once there is one.
+            if (FirstScene.Wait(loading) is { } made) RaylibLog.SendTo(made.Session.Log);
             Console.Error.WriteLine(DisplayCheck.Message);
             return CommandLine.ExitBadArguments;
         }
@@ -53,6 +54,16 @@ public static class WindowApp
             Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (pause), not to closing
             Raylib.SetWindowMinSize(180, 320);
             if (!bench) Raylib.SetTargetFPS(60);
+
+            var first = loading.GetAwaiter().GetResult();
+            var session = first.Session;
+            var engine = session.Engine;
+            var log = session.Log;
+            RaylibLog.SendTo(log);
+            first.ThrowIfFailed();
+            if (first.Scene is null) return Program.UnknownScene(session, options);
+            startup.Mark("waiting for the scene");
+            startup.Beside($"session and scene {first.Seconds.ToString("F2", CultureInfo.InvariantCulture)} s");
 
             fonts = new Fonts(log, preparedFonts.Result);
             startup.Mark("fonts");
@@ -71,11 +82,7 @@ public static class WindowApp
             var keys = new KeyboardFrame(new RaylibKeyboard());
             var device = new RaylibPointerDevice(keys);
             var adPointer = engine.Ads.Screen is { } adScreen ? new AdPointer(device, adScreen, () => view) : null;
-            engine.InputSource = new MouseInput(adPointer ?? (IPointerDevice)device, () => view);
-            engine.LoadSceneNow(scene);
-            if (bench) DemoScene.SetCrowdSize(engine, options.BenchRenderSoldiers!.Value);
-            if (session.CreateBot(options) is { } bot) engine.InputSource = bot;
-            startup.Mark("scene");
+            engine.InputSource = first.Bot ?? new MouseInput(adPointer ?? (IPointerDevice)device, () => view);
 
             float limit = options.Seconds ?? (bench ? BenchSeconds : float.PositiveInfinity);
             int maxFrames = options.Frames ?? int.MaxValue;

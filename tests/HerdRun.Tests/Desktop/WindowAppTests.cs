@@ -47,6 +47,29 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
         Assert.True(road > image.Width * image.Height / 50, $"the road's colour covers only {road} pixels");
         var log = File.ReadAllLines(Path.Combine(_dir, "herdrun.log"));
         Assert.DoesNotContain(log, line => line.Contains(" ERROR ", StringComparison.Ordinal));
+        // The window opens while the session (and so the log) is made: what the window library said meanwhile still gets in.
+        Assert.Contains(log, line => line.Contains("raylib: Initializing raylib", StringComparison.Ordinal));
+        Assert.Contains(log, line => line.Contains("First frame on screen", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void An_unknown_scene_is_refused_in_one_line_with_the_known_ones_and_the_log_closed()
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run the window tests under a display (xvfb-run).");
+            output.WriteLine("Skipped: no display (run under xvfb-run to include this test).");
+            return;
+        }
+
+        var run = RunApp(["--scene", "Nowhere", "--frames", "1", "--data-dir", _dir], removeDisplay: false);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.StartsWith("HerdRun: unknown scene \"Nowhere\" (known: ", run.Stderr, StringComparison.Ordinal);
+        Assert.Contains(HerdRun.Game.SceneNames.GamePlay, run.Stderr.Split('\n')[0], StringComparison.Ordinal);
+        var log = File.ReadAllLines(Path.Combine(_dir, "herdrun.log"));
+        Assert.EndsWith(" HerdRun stopped.", log[^1], StringComparison.Ordinal);
+        Assert.DoesNotContain(log, line => line.Contains("First frame on screen", StringComparison.Ordinal));
     }
 
     // Set but unreachable used to crash inside the window library's start (exit 139, nothing said).
