@@ -32,18 +32,24 @@ public sealed class RoutineScheduler
     internal void Start(Behaviour owner, IEnumerator body)
     {
         if (!owner.Object.ActiveInHierarchy) return;
+        // However it was started (by the behaviour, by an animation event), its object now has a timer: only such
+        // objects are looked for when one goes down, and none of them is recycled.
+        owner.Object.UsedTimers = true;
         var r = new Routine(owner, body);
         if (Advance(r)) _running.Add(r);
     }
 
+    // Asked at every destroy (twelve thousand in the step two big crowds meet): most objects never ran a routine.
     internal void StopAllOn(SceneObject obj)
     {
+        if (!obj.UsedTimers || _running.Count == 0) return;
         foreach (var r in _running)
             if (r.Owner.Object == obj) r.Done = true;
     }
 
     internal void StopAllOf(Behaviour owner)
     {
+        if (!owner.Object.UsedTimers || _running.Count == 0) return;
         foreach (var r in _running)
             if (r.Owner == owner) r.Done = true;
     }

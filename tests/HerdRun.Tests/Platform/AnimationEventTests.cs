@@ -65,6 +65,20 @@ public class AnimationEventTests
     }
 
     [Fact]
+    public void A_routine_a_clip_started_stops_when_its_object_is_switched_off_even_if_back_on_in_the_same_frame()
+    {
+        var (host, animator, journal) = Build();
+        using var _ = host;
+        host.StepSeconds(1.1f);
+        Assert.Equal("later begins", journal[^1]);
+
+        animator.Object.SetActive(false);
+        animator.Object.SetActive(true);
+        host.StepSeconds(1f);
+        Assert.DoesNotContain("later ends", journal);
+    }
+
+    [Fact]
     public void Paused_the_clip_waits_and_switched_back_on_or_re_entered_it_starts_over()
     {
         var (host, animator, journal) = Build();
