@@ -164,7 +164,10 @@ public sealed class Engine
         }
     }
 
-    // The component kinds that run in a stage, kind by kind, each kind's components in creation order.
+    // The component kinds that run in a stage, kind by kind, each kind's components in creation order. This and the
+    // frame calls loop over thousands, and in a short run are swapped mid-loop to faster code (a slow frame): compiled
+    // for speed from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunStageWork(int stage)
     {
         var kinds = _stageKinds[stage];
@@ -241,6 +244,7 @@ public sealed class Engine
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunFrameCalls()
     {
         int n = _frameCallers.Count;

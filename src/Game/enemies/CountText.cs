@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Game;
 
@@ -14,6 +15,8 @@ internal static class CountText
     private static readonly string?[] Texts = new string?[Cached];
     private static readonly string?[] Negative = new string?[Cached];
 
+    // Asked at every touch of a clash: compiled for speed from its first call, as the death paths.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static string Of(int count)
     {
         if ((uint)count < Cached) return Texts[count] ??= count.ToString(CultureInfo.InvariantCulture);

@@ -92,6 +92,7 @@ public sealed class ParticleSystem : Component, IStageWork
         return true;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Play()
     {
         _playing = true;
@@ -101,6 +102,7 @@ public sealed class ParticleSystem : Component, IStageWork
 
     public void Stop() => _playing = false;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IStageWork.Run(GameTime time) => Simulate(time.FrameTime);
 
     internal override void ReadyAhead() => _particles.Capacity = Math.Max(0, Math.Min(MaxParticles, BurstOnPlay));
@@ -118,6 +120,9 @@ public sealed class ParticleSystem : Component, IStageWork
         _played = false;
     }
 
+    // Stage work of thousands of new bursts in the step two crowds meet: compiled for speed from its first call, as the
+    // engine's other burst paths.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Simulate(float dt)
     {
         if (PlayOnCreate && !_autoPlayed) { _autoPlayed = true; Play(); }

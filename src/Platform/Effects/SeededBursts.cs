@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HerdRun.Platform;
 
 /// <summary>
@@ -20,6 +22,7 @@ internal sealed class SeededBursts
     private Key _lastKey;
     private Burst? _last;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Burst? Find(float speed, float lifetime, float startSize, int count)
     {
         var key = KeyOf(speed, lifetime, startSize, count);

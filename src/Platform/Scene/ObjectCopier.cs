@@ -124,6 +124,7 @@ internal static class ObjectCopier
     }
 
     /// <summary>The copy stands where its original stands, and the map (when kept) points from one to the other.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void TakePlace(SceneObject src, SceneObject dst, Dictionary<object, object>? map)
     {
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
