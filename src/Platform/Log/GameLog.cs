@@ -134,8 +134,7 @@ public sealed class GameLog : IDisposable
                 return;
             try
             {
-                _file.Write(Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n"))));
-                _file.Flush();
+                AppendAtEnd(_file, Encoding.UTF8.GetBytes(string.Concat(lines.Select(l => l + "\n"))));
             }
             catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
             {
@@ -144,6 +143,40 @@ public sealed class GameLog : IDisposable
                 _file = null;
             }
         }
+    }
+
+    // Another copy of the game (a second window, a headless run) may log to the same file. Each batch goes at the
+    // file's end as it is now, under a lock the copies share; a stream's own place would write over their lines.
+    private static void AppendAtEnd(FileStream file, byte[] bytes)
+    {
+        bool locked = TryLock(file);
+        try
+        {
+            file.Seek(0, SeekOrigin.End);
+            file.Write(bytes);
+            file.Flush();
+        }
+        finally
+        {
+            if (locked && !OperatingSystem.IsMacOS()) file.Unlock(0, long.MaxValue);
+        }
+    }
+
+    // Only this thread waits, never a frame; a copy that holds the lock longer than this is written beside.
+    private static bool TryLock(FileStream file)
+    {
+        if (OperatingSystem.IsMacOS()) return false; // no region locks there: the end is still sought
+        for (int attempt = 0; attempt < 100; attempt++)
+        {
+            try
+            {
+                file.Lock(0, long.MaxValue);
+                return true;
+            }
+            catch (IOException) { Thread.Sleep(2); }
+            catch (PlatformNotSupportedException) { return false; }
+        }
+        return false;
     }
 
     private static FileStream? OpenFile(string filePath)

@@ -91,6 +91,23 @@ public sealed class HeadlessProcessTests : IDisposable
         Assert.False(File.Exists(Path.Combine(data, "herdrun.log")), "the level was played anyway");
     }
 
+    // Two runs that shared a log file wrote over each other's lines: each wrote from where the file ended when it opened.
+    [Fact]
+    public async Task Runs_side_by_side_on_one_data_folder_keep_every_line_each_of_them_logged()
+    {
+        const int runs = 4;
+        string data = Path.Combine(_dir, "data");
+        var ended = await Task.WhenAll(Enumerable.Range(0, runs)
+            .Select(seed => Task.Run(() => Run("--headless", "--level", "1", "--autoplay", "--seed", (seed + 1).ToString(), "--data-dir", data))));
+
+        Assert.All(ended, run => Assert.Equal(0, run.ExitCode));
+        var lines = File.ReadAllLines(Path.Combine(data, "herdrun.log"));
+        Assert.All(lines, line => Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} (INFO|WARN|ERROR) ", line));
+        for (int seed = 1; seed <= runs; seed++)
+            Assert.Single(lines, line => line.Contains($"INFO HerdRun starting: data in '{data}', seed {seed}, headless", StringComparison.Ordinal));
+        Assert.Equal(runs, lines.Count(line => line.EndsWith("INFO HerdRun stopped.", StringComparison.Ordinal)));
+    }
+
     private static (int ExitCode, string Stdout, string[] StderrLines) Run(params string[] args) => RunApp(AppProcess.Path(), args);
 
     private static (int ExitCode, string Stdout, string[] StderrLines) RunApp(string app, params string[] args)
