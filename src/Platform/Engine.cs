@@ -284,7 +284,11 @@ public sealed class Engine
         // A live original's bodies keep their velocities in the physics world; the copy takes them from the components.
         if (!original.IsTemplate) PhysicsWorld.WriteBack(original);
         var copy = Reuse(original) ?? ObjectCopier.CopyTree(original, this, _nextId);
-        if (original.IsTemplate && original.RecycleCopies) copy.RecycledFrom = original;
+        if (original.IsTemplate && original.RecycleCopies)
+        {
+            copy.RecycledFrom = original;
+            copy.NoteSameShape(original);
+        }
         if (parent is not null) parent.Transform.AttachChildSilently(copy.Transform);
         copy.Transform.Position = position;
         copy.Transform.Rotation = rotation;
@@ -447,8 +451,8 @@ public sealed class Engine
         if (c.AsBehaviour is not { } b) return;
         b.Sequence = _nextSequence++;
         var facts = b.Facts;
-        if (facts.HandlesFrame) _frameCallers.Add(b);
-        if (facts.HandlesPhysics) _physicsCallers.Add(b);
+        if (facts.HandlesFrame) ListAppend.Add(_frameCallers, b);
+        if (facts.HandlesPhysics) ListAppend.Add(_physicsCallers, b);
         b.HandlesTriggers = facts.HandlesTriggers;
         b.Order = facts.Order;
         b.CreatedCalled = true;
@@ -460,8 +464,13 @@ public sealed class Engine
     private void Register(Component c)
     {
         if (c.AsBehaviour is not null) return;
-        var facts = c.Facts;
-        foreach (var list in ListsOf(facts)) list.Add(c);
+        // A recycled copy's component keeps the lists it was registered in last time, in this engine.
+        if (!ReferenceEquals(c.ListedBy, this))
+        {
+            c.ListedIn = ListsOf(c.Facts);
+            c.ListedBy = this;
+        }
+        foreach (var list in c.ListedIn!) ListAppend.Add(list, c);
         Physics.Register(c);
     }
 
@@ -506,7 +515,7 @@ public sealed class Engine
             if (!b.Started && !b.PendingFirstFrame && b.EnabledCalled)
             {
                 b.PendingFirstFrame = true;
-                _pendingFirst.Add(b);
+                ListAppend.Add(_pendingFirst, b);
             }
         }
         else if (!effective && b.EnabledCalled)

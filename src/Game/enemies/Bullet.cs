@@ -32,8 +32,14 @@ public sealed class Bullet : StraightGun
 
     private void Shoot()
     {
-        if (particle.IsLive()) particle!.Emit(1);
+        bool armed = AimMuzzle(out var at, out var rotation);
+        // The flash sits on the muzzle in the game's guns: its place is the one just worked out.
+        if (particle.IsLive())
+        {
+            if (armed && ReferenceEquals(particle!.Object, shootingpoint)) particle.Emit(1, at);
+            else particle!.Emit(1);
+        }
         SoldierSteps.PlaySound(s => s.Boom);
-        FireStraight();
+        if (armed) FireFrom(at, rotation);
     }
 }

@@ -14,15 +14,27 @@ public abstract class StraightGun : Behaviour
     /// <summary>Copies the bullet at the muzzle, with no parent, and gives its body one push along the muzzle's up axis.</summary>
     protected void FireStraight()
     {
+        if (AimMuzzle(out var at, out var rotation)) FireFrom(at, rotation);
+    }
+
+    /// <summary>Where the muzzle stands and how it is turned; false (with a warning) when there is no bullet or no muzzle.</summary>
+    protected bool AimMuzzle(out Vector3 at, out Quaternion rotation)
+    {
         if (bulletPrefeb is null || !shootingpoint.IsLive())
         {
             Log.WarnOnce("gun:" + Object.Name, $"Gun \"{Object.Name}\" has no bullet or no muzzle; it can't fire.");
-            return;
+            (at, rotation) = (default, Quaternion.Identity);
+            return false;
         }
-        var muzzle = shootingpoint!.Transform;
-        // One walk up the muzzle's parents for its rotation serves the shot's and the push's: every member fires at once.
-        var rotation = muzzle.Rotation;
-        var shot = Copy(bulletPrefeb, muzzle.Position, rotation);
+        // One walk up the muzzle's parents serves the shot's place, its rotation and the push: every member fires at once.
+        shootingpoint!.Transform.GetPositionAndRotation(out at, out rotation);
+        return true;
+    }
+
+    /// <summary>The shot itself, from a muzzle <see cref="AimMuzzle"/> found.</summary>
+    protected void FireFrom(Vector3 at, Quaternion rotation)
+    {
+        var shot = Copy(bulletPrefeb!, at, rotation);
         shot.GetComponent<PhysicsBody>()?.AddImpulse(Vector3.Transform(Vector3.UnitY, rotation) * shootingForce);
     }
 }

@@ -46,9 +46,12 @@ public sealed class ParticleSystem : Component, IStageWork
     public IReadOnlyList<Particle> Particles => _particles;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Emit(int count)
+    public void Emit(int count) => Emit(count, Transform.Position);
+
+    /// <summary>Emits from <paramref name="origin"/>, a world point its caller has worked out already (often its own place).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void Emit(int count, Vector3 origin)
     {
-        var origin = Transform.Position;
         // One buffer of a burst's size from the start, rather than three grown on the way.
         int wanted = Math.Min(MaxParticles, _particles.Count + Math.Max(count, BurstOnPlay));
         if (_particles.Capacity < wanted) _particles.Capacity = wanted;

@@ -39,7 +39,11 @@ internal static class ObjectCopier
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Refill(SceneObject original, SceneObject shell, Func<long> nextId)
     {
-        if (!SameShape(original, shell)) return false;
+        if (!shell.KnownSameShape(original))
+        {
+            if (!SameShape(original, shell)) return false;
+            shell.NoteSameShape(original);
+        }
         var map = _map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = _pairs ??= new List<(Component From, Component To)>();
         try
@@ -60,6 +64,7 @@ internal static class ObjectCopier
     {
         // Its id, like a recycled copy's, is given when it is refilled.
         var shell = CopyTree(template, engine, static () => 0);
+        shell.NoteSameShape(template);
         LayBy(shell);
         return shell;
     }
@@ -76,13 +81,24 @@ internal static class ObjectCopier
     }
 
     // Most small templates (bursts, shots) hold nothing that points into their own tree: their copies need no map.
+    // Worked out once per shape of a template's tree.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool Remaps(SceneObject o)
+    {
+        if (!o.IsTemplate) return AnyRemaps(o);
+        if (o.KnownRemaps is { } known) return known;
+        bool remaps = AnyRemaps(o);
+        o.NoteRemaps(remaps);
+        return remaps;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool AnyRemaps(SceneObject o)
     {
         foreach (var c in o.ComponentList)
             if (!c.IsDestroyed && c.Facts.Remaps) return true;
         for (int i = 0; i < o.ChildCount; i++)
-            if (Remaps(o.GetChild(i))) return true;
+            if (AnyRemaps(o.GetChild(i))) return true;
         return false;
     }
 

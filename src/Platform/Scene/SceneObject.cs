@@ -115,10 +115,43 @@ public sealed class SceneObject
     {
         c.Object = this;
         _components.Add(c);
+        NoteShapeChanged();
         if (Awake && Engine is not null) Engine.WakeComponent(c);
     }
 
-    internal void RemoveComponent(Component c) => _components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        _components.Remove(c);
+        NoteShapeChanged();
+    }
+
+    /// <summary>Moves on whenever a component or a child joins or leaves this object or any object below it.</summary>
+    internal int ShapeVersion { get; private set; }
+
+    internal void NoteShapeChanged()
+    {
+        for (var o = this; o is not null; o = o.Parent) o.ShapeVersion++;
+    }
+
+    // On a template: whether its copies need the original-to-copy map, as of which version of its tree.
+    private int _remapsVersion = -1;
+    private bool _remaps;
+
+    internal bool? KnownRemaps => _remapsVersion == ShapeVersion ? _remaps : null;
+
+    internal void NoteRemaps(bool remaps) => (_remapsVersion, _remaps) = (ShapeVersion, remaps);
+
+    // On a recycled copy: the template it was last found to match, part for part, and both trees' versions then.
+    private SceneObject? _matched;
+    private int _matchedVersion, _ownVersion;
+
+    /// <summary>Notes that this copy's tree has the shape of <paramref name="template"/>'s, as they both stand now.</summary>
+    internal void NoteSameShape(SceneObject template) =>
+        (_matched, _matchedVersion, _ownVersion) = (template, template.ShapeVersion, ShapeVersion);
+
+    /// <summary>Whether neither tree has changed shape since <see cref="NoteSameShape"/>: a refill needn't compare them again.</summary>
+    internal bool KnownSameShape(SceneObject template) =>
+        ReferenceEquals(_matched, template) && _matchedVersion == template.ShapeVersion && _ownVersion == ShapeVersion;
 
     /// <summary>Makes a destroyed copy stand as a fresh copy of <paramref name="src"/> would, before it wakes again.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

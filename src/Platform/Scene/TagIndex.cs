@@ -9,6 +9,9 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     private readonly Dictionary<string, List<SceneObject>> _byTag = new();
     // Tags whose lists hold a destroyed or retagged object: only those are swept.
     private readonly HashSet<string> _stale = new();
+    // The tag listed last, at hand: a volley lists thousands of copies of one tag in a row.
+    private string? _lastTag;
+    private List<SceneObject>? _lastList;
 
     public void Add(SceneObject o) => Insert(o.Tag, o);
 
@@ -25,7 +28,13 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
         // Most objects never get a tag (parts, bursts): listing them would cost every copy and every sweep for a
         // look-up nothing makes; that one reads the whole scene instead.
         if (tag == Untagged) return;
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
+        List<SceneObject>? list;
+        if (ReferenceEquals(tag, _lastTag)) list = _lastList!;
+        else
+        {
+            if (!_byTag.TryGetValue(tag, out list)) _byTag[tag] = list = new List<SceneObject>();
+            (_lastTag, _lastList) = (tag, list);
+        }
         if (list.Count == 0 || list[^1].Id < o.Id) { list.Add(o); return; }
         int lo = 0, hi = list.Count;
         while (lo < hi)
@@ -74,6 +83,7 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     {
         _byTag.Clear();
         _stale.Clear();
+        (_lastTag, _lastList) = (null, null);
     }
 
     private readonly struct GoneOrRetagged(string tag) : ISweepRule<SceneObject>

@@ -101,6 +101,38 @@ public sealed class Transform
         set => LocalRotation = Parent is null ? value : Quaternion.Inverse(Parent.Rotation) * value;
     }
 
+    /// <summary>
+    /// <see cref="Position"/> and <see cref="Rotation"/> from one walk up the parents, to the same bits as the two
+    /// apart: a volley asks both of thousands of muzzles.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void GetPositionAndRotation(out Vector3 position, out Quaternion rotation)
+    {
+        if (Parent is null)
+        {
+            position = LocalPos;
+            rotation = _localRotation;
+            return;
+        }
+        Parent.PointAndRotation(LocalPos, out position, out var parentRotation);
+        rotation = parentRotation * _localRotation;
+    }
+
+    // TransformPoint and the Rotation getter in one recursion: the point goes up as TransformPoint takes it, the
+    // rotation comes down multiplied in the getter's order.
+    private void PointAndRotation(Vector3 local, out Vector3 point, out Quaternion rotation)
+    {
+        var p = LocalPos + OffsetOf(local);
+        if (Parent is null)
+        {
+            point = p;
+            rotation = _localRotation;
+            return;
+        }
+        Parent.PointAndRotation(p, out point, out var parentRotation);
+        rotation = parentRotation * _localRotation;
+    }
+
     /// <summary>Scale in the world, ignoring any skew a rotated parent would add.</summary>
     public Vector3 LossyScale => Parent is null ? _localScale : Parent.LossyScale * _localScale;
 
@@ -205,12 +237,14 @@ public sealed class Transform
     private void AddChild(Transform child)
     {
         _children.Add(child);
+        Object.NoteShapeChanged();
         if (child.VolumesBelow != 0) AddVolumesBelow(child.VolumesBelow);
     }
 
     private void RemoveChild(Transform child)
     {
         _children.Remove(child);
+        Object.NoteShapeChanged();
         if (child.VolumesBelow != 0) AddVolumesBelow(-child.VolumesBelow);
     }
 

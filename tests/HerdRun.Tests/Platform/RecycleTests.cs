@@ -191,6 +191,36 @@ public class RecycleTests
         Assert.Single(host.Engine.Objects, o => o.Name == "shot");
     }
 
+    [Theory]
+    [InlineData("the template gained a component")]
+    [InlineData("a part of the template gained a child")]
+    [InlineData("the waiting copy gained a component")]
+    [InlineData("a part of the waiting copy lost its child")]
+    public void A_waiting_copy_whose_tree_no_longer_matches_its_template_is_not_refilled(string change)
+    {
+        var journal = new Journal();
+        var template = ShotTemplate(journal);
+        template.GetChild(0).CreateChild("spark");
+        using var host = Host().Load("T", _ => { });
+        var first = FireAndEnd(host, template, Vector3.Zero);
+        var waiting = first[^1];
+        switch (change)
+        {
+            case "the template gained a component": template.AddComponent<Tally>(); break;
+            case "a part of the template gained a child": template.GetChild(0).CreateChild("flash"); break;
+            case "the waiting copy gained a component": waiting.AddComponent<Tally>(); break;
+            case "a part of the waiting copy lost its child": waiting.GetChild(0).GetChild(0).Transform.SetParent(null); break;
+        }
+
+        // Every other waiting copy still has the old shape too when the template changed; the one changed itself is passed over.
+        var copies = Enumerable.Range(0, Volley).Select(_ => host.Engine.Copy(template, Vector3.Zero, Quaternion.Identity)).ToList();
+        bool templateChanged = change.StartsWith("the template") || change.StartsWith("a part of the template");
+        Assert.Equal(templateChanged ? 0 : Volley - 1, copies.Count(first.Contains));
+        Assert.DoesNotContain(waiting, copies);
+        Assert.All(copies, c => Assert.Equal(template.ComponentList.Count, c.ComponentList.Count));
+        Assert.All(copies, c => Assert.Equal(template.GetChild(0).ChildCount, c.GetChild(0).ChildCount));
+    }
+
     [Fact]
     public void A_recycled_copy_that_goes_down_with_its_parent_serves_again_apart_from_it()
     {

@@ -207,6 +207,41 @@ public class TriggerAndTransformTests
         AssertNear(new Vector3(12, 0, -2), child.Transform.Position);
     }
 
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, false)]
+    [InlineData(3, false)]
+    [InlineData(0, true)]
+    [InlineData(4, true)]
+    public void Position_and_rotation_from_one_walk_are_the_bits_of_the_two_getters(int depth, bool bodyMovesRoot)
+    {
+        using var host = Host().Load("T", _ => { });
+        var e = host.Engine;
+        var root = e.CreateObject("root");
+        root.Transform.Position = new Vector3(3.1f, -0.7f, 12.9f);
+        root.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -1.1f, 0.45f);
+        if (bodyMovesRoot)
+        {
+            // A shot's root: its place lives in the physics world's arrays once it has moved there.
+            root.AddComponent<PhysicsBody>().AddImpulse(new Vector3(1.3f, 0.2f, 40f));
+            host.Step(3);
+        }
+        var t = root.Transform;
+        for (int i = 0; i < depth; i++)
+        {
+            var child = e.CreateObject("c" + i, t.Object);
+            child.Transform.LocalPosition = new Vector3(0.22f * (i + 1), 0.62f, -0.35f / (i + 1));
+            child.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, i, 2)), 0.7f + i);
+            child.Transform.LocalScale = new Vector3(1f + 0.1f * i, 0.9f, 1.3f);
+            t = child.Transform;
+        }
+
+        t.GetPositionAndRotation(out var position, out var rotation);
+
+        Assert.Equal(t.Position, position);
+        Assert.Equal(t.Rotation, rotation);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
