@@ -85,7 +85,7 @@ public sealed class EnemyHerd : Behaviour
 
     internal void ShowCount()
     {
-        if (totalEnemies.IsLive()) totalEnemies!.text = CountText.Of(TotalEnemy);
+        if (totalEnemies.IsLive()) totalEnemies!.ShowNumber(TotalEnemy, CountText.Of);
     }
 
     internal void DestroyWithSphere()

@@ -7,7 +7,37 @@ public enum TextAlign { Left, Center, Right }
 /// <summary>A line of text in its rectangle.</summary>
 public sealed class TextLabel : Component
 {
-    public string text = "";
+    private string _text = "";
+    // A number waiting to be written out: a count lowered at each of thousands of touches in one step would otherwise
+    // make a string per touch, where only the last is ever read.
+    private int _number;
+    private Func<int, string>? _numberText;
+
+    public string text
+    {
+        get
+        {
+            if (_numberText is { } write)
+            {
+                _text = write(_number);
+                _numberText = null;
+            }
+            return _text;
+        }
+        set
+        {
+            _text = value;
+            _numberText = null;
+        }
+    }
+
+    /// <summary>Shows <paramref name="number"/> as <paramref name="write"/> puts it, written out when the text is read.</summary>
+    public void ShowNumber(int number, Func<int, string> write)
+    {
+        _number = number;
+        _numberText = write;
+    }
+
     public float FontSize = 64f;
     public Rgba Color = Rgba.White;
     public TextAlign Align = TextAlign.Center;

@@ -82,3 +82,30 @@ public class UITests
         Assert.Equal(2, s.value);
     }
 }
+
+public class TextLabelNumberTests
+{
+    [Fact]
+    public void A_number_shown_many_times_is_written_out_once_when_read_and_a_text_set_after_it_wins()
+    {
+        int written = 0;
+        string Write(int n) { written++; return "#" + n; }
+        var template = SceneObject.CreateTemplate("label");
+        var label = template.AddComponent<TextLabel>();
+        label.text = "start";
+        for (int n = 0; n > -5000; n--) label.ShowNumber(n, Write);
+        Assert.Equal(0, written);
+
+        // A copy made while the number waits shows the same.
+        using var host = Host().Load("T", _ => { });
+        var copy = host.Engine.Copy(template).Require<TextLabel>();
+        Assert.Equal(("#-4999", "#-4999"), (label.text, label.text));
+        Assert.Equal(1, written);
+        Assert.Equal("#-4999", copy.text);
+
+        label.ShowNumber(7, Write);
+        label.text = "set";
+        Assert.Equal("set", label.text);
+        Assert.Equal(2, written);
+    }
+}
