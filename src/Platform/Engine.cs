@@ -315,7 +315,7 @@ public sealed class Engine
     public int RecycledReady => _recycled.Values.Sum(s => s.Count);
 
     /// <summary>The most copies of one template <see cref="KeepReady"/> makes ahead.</summary>
-    public const int MostReadyCopies = 16_384;
+    public const int MostReadyCopies = 65_536;
 
     /// <summary>
     /// Makes copies of a template whose copies are recycled ahead of need, until <paramref name="count"/> wait for
@@ -337,7 +337,7 @@ public sealed class Engine
     }
 
     /// <summary>What one copy of a template takes in the engine's lists when it wakes.</summary>
-    private sealed record ReadyRoom(int Objects, (List<Component> List, int Each)[] Lists, (string Tag, int Each)[] Tags);
+    private sealed record ReadyRoom(int Objects, int Volumes, int Bodies, (List<Component> List, int Each)[] Lists, (string Tag, int Each)[] Tags);
 
     // Templates with copies made ahead: the engine's lists keep room for all their waiting copies, so a burst that
     // wakes them grows no list (a list that doubles mid-burst copies every entry and leaves the old array behind).
@@ -358,7 +358,8 @@ public sealed class Engine
                     lists[list] = lists.GetValueOrDefault(list) + 1;
                 }
             }
-        return new ReadyRoom(nodes.Count,
+        var parts = nodes.SelectMany(o => o.ComponentList).ToList();
+        return new ReadyRoom(nodes.Count, parts.Count(c => c is TriggerVolume), parts.Count(c => c is PhysicsBody),
             lists.Select(l => (l.Key, l.Value)).ToArray(),
             nodes.GroupBy(o => o.Tag).Select(g => (g.Key, g.Count())).ToArray());
     }
@@ -367,16 +368,23 @@ public sealed class Engine
     private void KeepRoomForReady()
     {
         if (_readyRooms.Count == 0) return;
-        int objects = 0;
+        int objects = 0, volumes = 0, bodies = 0;
         foreach (var (template, room) in _readyRooms)
         {
             int waiting = _recycled.TryGetValue(template, out var ready) ? ready.Count : 0;
             if (waiting == 0) continue;
             objects += room.Objects * waiting;
+            volumes += room.Volumes * waiting;
+            bodies += room.Bodies * waiting;
             foreach (var (list, each) in room.Lists) Room(list, each * waiting);
             foreach (var (tag, each) in room.Tags) Tags.MakeRoom(tag, each * waiting);
         }
         Room(_objects, objects);
+        Physics.KeepRoom(volumes, bodies);
+        // Each may ask for its own end later (a shot's life) and then end with all the others of its volley.
+        _delayedDestroys.EnsureCapacity(_delayedDestroys.Count + objects);
+        Room(_destroyQueue, objects);
+        Room(_destroyBatch, objects);
     }
 
     private static void Room<T>(List<T> list, int more)

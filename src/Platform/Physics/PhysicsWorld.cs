@@ -448,6 +448,20 @@ public sealed class PhysicsWorld
         }
     }
 
+    /// <summary>
+    /// Grows the flat arrays now to hold <paramref name="volumes"/> and <paramref name="bodies"/> more than are
+    /// registered: copies made ahead then join a step without growing them in the middle of a volley.
+    /// </summary>
+    internal void KeepRoom(int volumes, int bodies)
+    {
+        while (_volumeCount + volumes > _volumes.Length) GrowVolumes();
+        if (_slotOfHandle.Length < _volumes.Length) Array.Resize(ref _slotOfHandle, _volumes.Length);
+        while (_bodyHigh - _freeBodySlots.Count + bodies > _bodies.Length) GrowBodies();
+        // And when a volley of them ends together, their slots and handles are freed at once.
+        _freeHandles.EnsureCapacity(volumes);
+        _freeBodySlots.EnsureCapacity(bodies);
+    }
+
     private void GrowVolumes()
     {
         int size = _volumes.Length * 2;
