@@ -128,6 +128,7 @@ public sealed class SceneObject
     /// <summary>Moves on whenever a component or a child joins or leaves this object or any object below it.</summary>
     internal int ShapeVersion { get; private set; }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void NoteShapeChanged()
     {
         for (var o = this; o is not null; o = o.Parent) o.ShapeVersion++;

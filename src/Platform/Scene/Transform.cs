@@ -211,6 +211,9 @@ public sealed class Transform
 
     private static float Div(float a, float b) => b == 0 ? a : a / b;
 
+    // Attaching and detaching run in bursts too (thousands of bursts hung on soldiers in one step, laid by in one
+    // sweep): compiled for speed from their first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void DetachFromParentSilently()
     {
         Parent?.RemoveChild(this);
@@ -218,6 +221,7 @@ public sealed class Transform
         Changed();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachChildSilently(Transform child)
     {
         LetGoOfBodies(child, this);
@@ -234,6 +238,7 @@ public sealed class Transform
         parent.Driver?.StopDriving(parent);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AddChild(Transform child)
     {
         _children.Add(child);
@@ -241,9 +246,14 @@ public sealed class Transform
         if (child.VolumesBelow != 0) AddVolumesBelow(child.VolumesBelow);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveChild(Transform child)
     {
-        _children.Remove(child);
+        // By reference and from the end: the children that leave in numbers (bursts on a fallen soldier, laid by
+        // after the sweep) leave newest first, so each is found at once rather than after every older one.
+        int i = _children.Count - 1;
+        while (i >= 0 && !ReferenceEquals(_children[i], child)) i--;
+        if (i >= 0) _children.RemoveAt(i);
         Object.NoteShapeChanged();
         if (child.VolumesBelow != 0) AddVolumesBelow(-child.VolumesBelow);
     }

@@ -33,6 +33,14 @@ public class RecycleTests
         private static IEnumerator Wait() { yield return null; }
     }
 
+    public sealed class CopiesOnFrame : Behaviour
+    {
+        public SceneObject? Template;
+        public SceneObject? Made;
+
+        protected override void OnFrame() => Made ??= Copy(Template!);
+    }
+
     private static SceneObject ShotTemplate(Journal journal)
     {
         var t = SceneObject.CreateTemplate("shot");
@@ -140,6 +148,26 @@ public class RecycleTests
         host.Step();
         // The same burst a fresh copy would throw, drop for drop.
         Assert.Equal(firstBurst, again.Require<ParticleSystem>().Particles.Select(q => q.Velocity));
+    }
+
+    [Fact]
+    public void After_a_frame_that_destroys_thousands_the_next_frame_still_copies_from_the_recycled_ones()
+    {
+        var template = SceneObject.CreateTemplate("spark");
+        template.RecycleCopies = true;
+        template.AddComponent<ParticleSystem>();
+        using var host = Host().Load("T", _ => { });
+        var sparks = Enumerable.Range(0, Engine.SweepNextFrameAbove + 1).Select(_ => host.Engine.Copy(template)).ToList();
+        host.Step();
+        foreach (var s in sparks) host.Engine.Destroy(s);
+        host.Step();
+
+        var copier = host.Engine.CreateObject("copier").AddComponent<CopiesOnFrame>();
+        copier.Template = template;
+        host.Step();
+        Assert.Contains(copier.Made, sparks);
+        Assert.Equal(sparks.Count - 1, host.Engine.RecycledReady);
+        Assert.Equal([copier.Made!], host.Engine.All<ParticleSystem>().Select(p => p.Object));
     }
 
     [Theory]
