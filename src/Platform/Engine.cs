@@ -116,6 +116,7 @@ public sealed class Engine
     public void Step(float realElapsed)
     {
         _stageEnds[0] = System.Diagnostics.Stopwatch.GetTimestamp();
+        if (_sweepAtStart) SweepLeftOver();
         Time.BeginFrame(realElapsed);
         for (int i = 0; i < StageCount; i++)
         {
@@ -562,6 +563,7 @@ public sealed class Engine
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunDestroys()
     {
+        int destroyedBefore = _destroyedSinceCompact;
         double now = Time.GameClock + 1e-9;
         while (_delayedDestroys.TryPeek(out var entry, out var due) && due <= now)
         {
@@ -582,7 +584,24 @@ public sealed class Engine
         }
         // Lists skip destroyed entries; sweeping them out every frame would cost more than it saves.
         // A volley of recycled copies that ended together is worth a sweep of its own.
-        if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count + _awaitingInTrees.Count >= RecycleSweepCount) Compact();
+        if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count + _awaitingInTrees.Count >= RecycleSweepCount)
+        {
+            // A frame that destroyed a whole clash (a crowd and its thousands of bursts) is long already: its sweep waits
+            // for the start of the next frame, before anything runs in it, so the next frame's copies still find
+            // the recycled ones ready.
+            if (_destroyedSinceCompact - destroyedBefore >= SweepNextFrameAbove) _sweepAtStart = true;
+            else Compact();
+        }
+        KeepRoomForReady();
+    }
+
+    /// <summary>Destroys in one frame above which the end-of-frame sweep is left to the start of the next frame.</summary>
+    internal const int SweepNextFrameAbove = 8192;
+    private bool _sweepAtStart;
+
+    private void SweepLeftOver()
+    {
+        Compact();
         KeepRoomForReady();
     }
 
@@ -653,6 +672,7 @@ public sealed class Engine
     private void Compact()
     {
         _destroyedSinceCompact = 0;
+        _sweepAtStart = false;
         ListSweep.Sweep(_objects, new ListSweep.DestroyedObject());
         ListSweep.Sweep(_frameCallers, new ListSweep.DestroyedBehaviour());
         ListSweep.Sweep(_physicsCallers, new ListSweep.DestroyedBehaviour());
