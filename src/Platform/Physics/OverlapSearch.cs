@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -42,7 +43,7 @@ public sealed class OverlapSearch
     private const int MinProbeCount = 32;
 
     // A probe outside the grid's rectangle never had its cells worked out.
-    private enum Role : byte { Skipped, InGrid, Oversize, Probe, FarProbe }
+    private enum Role : byte { Skipped, Lonely, InGrid, Oversize, Probe, FarProbe }
 
     private Role[] _roles = [];
     private int[] _cellMinX = [];
@@ -50,7 +51,8 @@ public sealed class OverlapSearch
     private int[] _cellMaxX = [];
     private int[] _cellMaxZ = [];
     private float[] _extents = [];
-    private byte[] _layerOf = [];
+    private float[] _probeLowZ = [];
+    private float[] _probeHighZ = [];
     private int[] _gridList = [];
     private int[] _probeList = [];
     private int _gridCount;
@@ -73,6 +75,8 @@ public sealed class OverlapSearch
     private int _foundCount;
     private int _probeCount;
     private int _bucketBits;
+    // The layers' roles of the last call.
+    private uint _lonelyLayers, _probeLayers;
     // The cells the grid's volumes cover, as one rectangle: a probe outside it meets nothing.
     private int _gridMinX, _gridMinZ, _gridMaxX, _gridMaxZ;
     private float _inverseCellSize;
@@ -94,6 +98,7 @@ public sealed class OverlapSearch
         FindPairs(volumes, default, layers, pairs);
 
     /// <summary>As above, leaving out the volumes whose <paramref name="takesPart"/> is false (all take part when it is empty).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void FindPairs(ReadOnlySpan<VolumeShape> volumes, ReadOnlySpan<bool> takesPart, LayerTable layers, List<(int A, int B)> pairs)
     {
         ArgumentNullException.ThrowIfNull(layers);
@@ -102,13 +107,17 @@ public sealed class OverlapSearch
         EnsurePerVolumeCapacity(volumes.Length);
         _foundCount = 0;
 
-        int validCount = MarkValidVolumes(volumes, takesPart);
+        // One pass sorts the volumes out by the layers' roles of the last call; those hold step after step, and
+        // when the counts say otherwise the roles are worked out again and the volumes sorted out a second time.
+        int validCount = SortOutVolumes(volumes, takesPart);
+        uint lonely = _lonelyLayers, probeLayers = _probeLayers;
+        (_lonelyLayers, _probeLayers) = ChooseLayerRoles(layers);
         if (validCount < 2)
             return;
-
-        (uint lonely, uint probeLayers) = ChooseLayerRoles(layers);
+        if (_lonelyLayers != lonely || _probeLayers != probeLayers)
+            SortOutAgain(volumes);
         // Probes meet only the grid's layers: with nothing in the grid there is nothing to find.
-        if (SortOutRoles(volumes, lonely, probeLayers) == 0)
+        if (_gridCount == 0)
             return;
         ChooseCellSize(_gridCount);
         PlaceGridVolumes(volumes);
@@ -119,33 +128,93 @@ public sealed class OverlapSearch
         AppendSortedPairs(pairs, volumes.Length);
     }
 
-    private int MarkValidVolumes(ReadOnlySpan<VolumeShape> volumes, ReadOnlySpan<bool> takesPart)
+    // Every valid volume is counted by layer and filed by the roles in _lonelyLayers and _probeLayers: into the
+    // grid's list, the probes' list (with its bounds along z, so the probes' pass need not read the shape again),
+    // or left out as lonely.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private int SortOutVolumes(ReadOnlySpan<VolumeShape> volumes, ReadOnlySpan<bool> takesPart)
     {
-        int valid = 0, broken = 0;
+        int valid = 0, broken = 0, grid = 0, probing = 0;
         bool all = takesPart.IsEmpty;
+        uint lonely = _lonelyLayers, probes = _probeLayers;
         Span<int> counts = _layerCounts;
         counts.Clear();
+        var roles = _roles;
         for (int i = 0; i < volumes.Length; i++)
         {
             ref readonly VolumeShape v = ref volumes[i];
             if (!all && !takesPart[i])
             {
-                _roles[i] = Role.Skipped;
+                roles[i] = Role.Skipped;
                 continue;
             }
             if (!v.IsValid)
             {
-                _roles[i] = Role.Skipped;
+                roles[i] = Role.Skipped;
                 broken++;
                 continue;
             }
-            _roles[i] = Role.InGrid;
-            _layerOf[i] = (byte)v.Layer;
             counts[v.Layer]++;
             valid++;
+            uint bit = 1u << v.Layer;
+            if ((lonely & bit) != 0) roles[i] = Role.Lonely;
+            else if ((probes & bit) != 0)
+            {
+                roles[i] = Role.Probe;
+                FileProbe(probing++, i, v);
+            }
+            else
+            {
+                roles[i] = Role.InGrid;
+                FileGridVolume(grid++, i, v);
+            }
         }
         SkippedCount = broken;
+        _gridCount = grid;
+        _probeCount = probing;
         return valid;
+    }
+
+    // The roles changed: the counted volumes are filed again by the new ones, in the same index order.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SortOutAgain(ReadOnlySpan<VolumeShape> volumes)
+    {
+        int grid = 0, probing = 0;
+        uint lonely = _lonelyLayers, probes = _probeLayers;
+        var roles = _roles;
+        for (int i = 0; i < volumes.Length; i++)
+        {
+            if (roles[i] == Role.Skipped) continue;
+            ref readonly VolumeShape v = ref volumes[i];
+            uint bit = 1u << v.Layer;
+            if ((lonely & bit) != 0) roles[i] = Role.Lonely;
+            else if ((probes & bit) != 0)
+            {
+                roles[i] = Role.Probe;
+                FileProbe(probing++, i, v);
+            }
+            else
+            {
+                roles[i] = Role.InGrid;
+                FileGridVolume(grid++, i, v);
+            }
+        }
+        _gridCount = grid;
+        _probeCount = probing;
+    }
+
+    private void FileProbe(int k, int i, in VolumeShape v)
+    {
+        _probeList[k] = i;
+        float reach = ReachZ(v), pad = PadZ(v);
+        _probeLowZ[k] = v.Center.Z - reach - pad;
+        _probeHighZ[k] = v.Center.Z + reach + pad;
+    }
+
+    private void FileGridVolume(int k, int i, in VolumeShape v)
+    {
+        _extents[k] = v.IsBox ? MathF.Max(v.HalfSize.X, v.HalfSize.Z) : v.Radius;
+        _gridList[k] = i;
     }
 
     // A volume can only pair with a layer it meets that has a volume (another one, for its own layer): the rest
@@ -186,32 +255,6 @@ public sealed class OverlapSearch
         return (lonely, probes);
     }
 
-    // Splits the valid volumes into the grid's and the probes' lists, in index order; returns the grid's count.
-    private int SortOutRoles(ReadOnlySpan<VolumeShape> volumes, uint lonely, uint probes)
-    {
-        int grid = 0, probing = 0;
-        for (int i = 0; i < volumes.Length; i++)
-        {
-            if (_roles[i] == Role.Skipped) continue;
-            uint bit = 1u << _layerOf[i];
-            if ((lonely & bit) != 0) _roles[i] = Role.Skipped;
-            else if ((probes & bit) != 0)
-            {
-                _roles[i] = Role.Probe;
-                _probeList[probing++] = i;
-            }
-            else
-            {
-                ref readonly VolumeShape v = ref volumes[i];
-                _extents[grid] = v.IsBox ? MathF.Max(v.HalfSize.X, v.HalfSize.Z) : v.Radius;
-                _gridList[grid++] = i;
-            }
-        }
-        _gridCount = grid;
-        _probeCount = probing;
-        return grid;
-    }
-
     // Sized for the grid's volumes: the probes only look cells up.
     private void ChooseCellSize(int gridCount)
     {
@@ -220,44 +263,52 @@ public sealed class OverlapSearch
         _inverseCellSize = 1f / CellSize;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void PlaceGridVolumes(ReadOnlySpan<VolumeShape> volumes)
     {
-        _entryCount = 0;
-        _oversizeCount = 0;
-        _gridMinX = _gridMinZ = int.MaxValue;
-        _gridMaxX = _gridMaxZ = int.MinValue;
-        for (int k = 0; k < _gridCount; k++)
+        int entries = 0, oversize = 0;
+        int gridMinX = int.MaxValue, gridMinZ = int.MaxValue, gridMaxX = int.MinValue, gridMaxZ = int.MinValue;
+        var gridList = _gridList.AsSpan(0, _gridCount);
+        var cellMinX = _cellMinX;
+        var cellMinZ = _cellMinZ;
+        var cellMaxX = _cellMaxX;
+        var cellMaxZ = _cellMaxZ;
+        foreach (int i in gridList)
         {
-            int i = _gridList[k];
             ref readonly VolumeShape v = ref volumes[i];
             PlaceX(i, v);
-            int minZ = _cellMinZ[i] = CellOf(v.Center.Z - ReachZ(v) - PadZ(v));
-            int maxZ = _cellMaxZ[i] = CellOf(v.Center.Z + ReachZ(v) + PadZ(v));
-            int minX = _cellMinX[i], maxX = _cellMaxX[i];
+            int minZ = cellMinZ[i] = CellOf(v.Center.Z - ReachZ(v) - PadZ(v));
+            int maxZ = cellMaxZ[i] = CellOf(v.Center.Z + ReachZ(v) + PadZ(v));
+            int minX = cellMinX[i], maxX = cellMaxX[i];
 
             long cells = (long)(maxX - minX + 1) * (maxZ - minZ + 1);
             if (cells > MaxCellsPerVolume)
             {
                 _roles[i] = Role.Oversize;
-                _oversize[_oversizeCount++] = i;
+                _oversize[oversize++] = i;
                 continue;
             }
 
-            _gridMinX = Math.Min(_gridMinX, minX);
-            _gridMinZ = Math.Min(_gridMinZ, minZ);
-            _gridMaxX = Math.Max(_gridMaxX, maxX);
-            _gridMaxZ = Math.Max(_gridMaxZ, maxZ);
-            EnsureEntryCapacity(_entryCount + (int)cells);
+            gridMinX = Math.Min(gridMinX, minX);
+            gridMinZ = Math.Min(gridMinZ, minZ);
+            gridMaxX = Math.Max(gridMaxX, maxX);
+            gridMaxZ = Math.Max(gridMaxZ, maxZ);
+            EnsureEntryCapacity(entries + (int)cells);
+            var keys = _entryKeys;
+            var ids = _entryVolumes;
             for (int x = minX; x <= maxX; x++)
             {
                 for (int z = minZ; z <= maxZ; z++)
                 {
-                    _entryKeys[_entryCount] = KeyOf(x, z, v.Layer);
-                    _entryVolumes[_entryCount] = i;
-                    _entryCount++;
+                    keys[entries] = KeyOf(x, z, v.Layer);
+                    ids[entries] = i;
+                    entries++;
                 }
             }
         }
+        _entryCount = entries;
+        _oversizeCount = oversize;
+        (_gridMinX, _gridMinZ, _gridMaxX, _gridMaxZ) = (gridMinX, gridMinZ, gridMaxX, gridMaxZ);
     }
 
     private static float ReachX(in VolumeShape v) => v.IsBox ? v.HalfSize.X : v.Radius;
@@ -265,6 +316,7 @@ public sealed class OverlapSearch
     private static float PadX(in VolumeShape v) => BoundsPadRelative * (MathF.Abs(v.Center.X) + ReachX(v)) + BoundsPadAbsolute;
     private static float PadZ(in VolumeShape v) => BoundsPadRelative * (MathF.Abs(v.Center.Z) + ReachZ(v)) + BoundsPadAbsolute;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void PlaceX(int i, in VolumeShape v)
     {
         _cellMinX[i] = CellOf(v.Center.X - ReachX(v) - PadX(v));
@@ -273,9 +325,11 @@ public sealed class OverlapSearch
 
     // Counting sort by hash bucket, then each small bucket by (cell, layer): every cell
     // ends up as one contiguous stretch of single-layer runs, in linear time.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GroupEntriesByCell()
     {
-        int bucketBits = Math.Max(4, BitOperations.Log2((uint)_entryCount) + 1);
+        int count = _entryCount;
+        int bucketBits = Math.Max(4, BitOperations.Log2((uint)count) + 1);
         _bucketBits = bucketBits;
         int bucketCount = 1 << bucketBits;
         if (_bucketStarts.Length < bucketCount + 1)
@@ -283,20 +337,25 @@ public sealed class OverlapSearch
         Span<int> starts = _bucketStarts.AsSpan(0, bucketCount + 1);
         starts.Clear();
 
-        for (int e = 0; e < _entryCount; e++)
+        var entryKeys = _entryKeys.AsSpan(0, count);
+        var entryVolumes = _entryVolumes.AsSpan(0, count);
+        var entryBuckets = _entryBuckets.AsSpan(0, count);
+        for (int e = 0; e < entryKeys.Length; e++)
         {
-            int bucket = BucketOf(_entryKeys[e] >> LayerBits, bucketBits);
-            _entryBuckets[e] = bucket;
+            int bucket = BucketOf(entryKeys[e] >> LayerBits, bucketBits);
+            entryBuckets[e] = bucket;
             starts[bucket + 1]++;
         }
         for (int b = 0; b < bucketCount; b++)
             starts[b + 1] += starts[b];
 
-        for (int e = 0; e < _entryCount; e++)
+        var cellKeys = _cellKeys.AsSpan(0, count);
+        var cellVolumes = _cellVolumes.AsSpan(0, count);
+        for (int e = 0; e < entryBuckets.Length; e++)
         {
-            int slot = starts[_entryBuckets[e]]++;
-            _cellKeys[slot] = _entryKeys[e];
-            _cellVolumes[slot] = _entryVolumes[e];
+            int slot = starts[entryBuckets[e]]++;
+            cellKeys[slot] = entryKeys[e];
+            cellVolumes[slot] = entryVolumes[e];
         }
 
         // The scatter moved each start to its bucket's end, which is the next bucket's start.
@@ -304,71 +363,100 @@ public sealed class OverlapSearch
         for (int b = 0; b < bucketCount; b++)
         {
             int bucketEnd = starts[b];
-            SortByKey(_cellKeys.AsSpan(bucketStart, bucketEnd - bucketStart), _cellVolumes.AsSpan(bucketStart, bucketEnd - bucketStart));
+            if (bucketEnd - bucketStart > 1)
+                SortByKey(cellKeys[bucketStart..bucketEnd], cellVolumes[bucketStart..bucketEnd]);
             bucketStart = bucketEnd;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestGridCells(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
     {
+        var keys = _cellKeys.AsSpan(0, _entryCount);
         int start = 0;
-        while (start < _entryCount)
+        while (start < keys.Length)
         {
-            long cell = _cellKeys[start] >> LayerBits;
-            int end = start;
-            int groups = 0;
-            while (end < _entryCount && _cellKeys[end] >> LayerBits == cell)
-            {
-                long groupKey = _cellKeys[end];
-                _groupStart[groups] = end;
-                _groupLayer[groups] = (int)(groupKey & LayerTable.MaxLayer);
-                groups++;
-                while (end < _entryCount && _cellKeys[end] == groupKey)
-                    end++;
-            }
-            _groupStart[groups] = end;
-
+            long cell = keys[start] >> LayerBits;
+            int end = start + 1;
+            while (end < keys.Length && keys[end] >> LayerBits == cell)
+                end++;
             if (end - start > 1)
-                TestCell(volumes, layers, cell, groups);
+            {
+                // Most cells hold one layer: a single run, tested against itself when the layer meets itself.
+                if (keys[start] == keys[end - 1])
+                {
+                    int layer = (int)(keys[start] & LayerTable.MaxLayer);
+                    if (layers.Meets(layer, layer))
+                        TestRuns(volumes, cell, start, end, start, end);
+                }
+                else TestCell(volumes, layers, keys, cell, start, end);
+            }
             start = end;
         }
     }
 
     // Layer runs that don't meet are skipped whole, so a cell packed with crowd
     // members costs only their pairs with other layers.
-    private void TestCell(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, long cell, int groups)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TestCell(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, ReadOnlySpan<long> keys, long cell, int start, int end)
     {
-        int cellX = (int)(cell >> CellBits) - CellLimit;
-        int cellZ = (int)(cell & ((1L << CellBits) - 1)) - CellLimit;
+        int groups = 0;
+        for (int e = start; e < end; e++)
+        {
+            if (e > start && keys[e] == keys[e - 1]) continue;
+            _groupStart[groups] = e;
+            _groupLayer[groups] = (int)(keys[e] & LayerTable.MaxLayer);
+            groups++;
+        }
+        _groupStart[groups] = end;
 
         for (int ga = 0; ga < groups; ga++)
         {
             for (int gb = ga; gb < groups; gb++)
             {
-                if (!layers.Meets(_groupLayer[ga], _groupLayer[gb]))
-                    continue;
-
-                for (int ea = _groupStart[ga]; ea < _groupStart[ga + 1]; ea++)
-                {
-                    int firstB = ga == gb ? ea + 1 : _groupStart[gb];
-                    for (int eb = firstB; eb < _groupStart[gb + 1]; eb++)
-                        TestInCell(volumes, _cellVolumes[ea], _cellVolumes[eb], cellX, cellZ);
-                }
+                if (layers.Meets(_groupLayer[ga], _groupLayer[gb]))
+                    TestRuns(volumes, cell, _groupStart[ga], _groupStart[ga + 1], _groupStart[gb], _groupStart[gb + 1]);
             }
         }
     }
 
-    private void TestInCell(ReadOnlySpan<VolumeShape> volumes, int a, int b, int cellX, int cellZ)
+    // Every entry of run A against every entry of run B in one cell (each pair once when they are the same run).
+    // Both bounds cover the cell where their overlap starts; only that cell counts the pair. The tests are
+    // written without branches on their outcome, which no predictor can guess.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TestRuns(ReadOnlySpan<VolumeShape> volumes, long cell, int startA, int endA, int startB, int endB)
     {
-        // Both bounds cover the cell where their overlap starts; only that cell tests the pair.
-        bool isOwnerCell = Math.Max(_cellMinX[a], _cellMinX[b]) == cellX
-                        && Math.Max(_cellMinZ[a], _cellMinZ[b]) == cellZ;
-        if (isOwnerCell && VolumeShape.Overlaps(volumes[a], volumes[b]))
-            AddFound(a, b);
+        int cellX = (int)(cell >> CellBits) - CellLimit;
+        int cellZ = (int)(cell & ((1L << CellBits) - 1)) - CellLimit;
+        var ids = _cellVolumes;
+        var minX = _cellMinX;
+        var minZ = _cellMinZ;
+        bool same = startA == startB;
+        for (int ea = startA; ea < endA; ea++)
+        {
+            int a = ids[ea];
+            int firstB = same ? ea + 1 : startB;
+            if (_found.Length - _foundCount < endB - firstB)
+                GrowFound(endB - firstB);
+            var found = _found;
+            int foundCount = _foundCount;
+            int aMinX = minX[a], aMinZ = minZ[a];
+            ref readonly VolumeShape va = ref volumes[a];
+            for (int eb = firstB; eb < endB; eb++)
+            {
+                int b = ids[eb];
+                bool hit = (Math.Max(aMinX, minX[b]) == cellX) & (Math.Max(aMinZ, minZ[b]) == cellZ)
+                           & VolumeShape.Overlaps(va, volumes[b]);
+                found[foundCount] = PairKey(a, b);
+                foundCount += hit ? 1 : 0;
+            }
+            _foundCount = foundCount;
+        }
     }
 
     // Each probe looks up the cells its bounds cover and tests the grid volumes of the layers it meets there,
     // under the same one-cell rule as the grid's own pairs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestProbes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
     {
         if (_entryCount == 0)
@@ -381,15 +469,17 @@ public sealed class OverlapSearch
         for (int k = 0; k < _probeCount; k++)
         {
             int i = _probeList[k];
-            ref readonly VolumeShape v = ref volumes[i];
             // Outside the grid's rectangle a probe meets nothing: most of a volley in flight stops here.
-            int cellMinZ = _cellMinZ[i] = CellOf(v.Center.Z - ReachZ(v) - PadZ(v));
-            int cellMaxZ = _cellMaxZ[i] = CellOf(v.Center.Z + ReachZ(v) + PadZ(v));
+            int cellMinZ = CellOf(_probeLowZ[k]);
+            int cellMaxZ = CellOf(_probeHighZ[k]);
             if (cellMaxZ < _gridMinZ || cellMinZ > _gridMaxZ)
             {
                 _roles[i] = Role.FarProbe;
                 continue;
             }
+            _cellMinZ[i] = cellMinZ;
+            _cellMaxZ[i] = cellMaxZ;
+            ref readonly VolumeShape v = ref volumes[i];
             PlaceX(i, v);
             if (_cellMaxX[i] < _gridMinX || _cellMinX[i] > _gridMaxX)
             {
@@ -417,13 +507,19 @@ public sealed class OverlapSearch
                         long key = _cellKeys[e];
                         if (key >> LayerBits != cell || (meets & (1u << (int)(key & LayerTable.MaxLayer))) == 0)
                             continue;
-                        TestInCell(volumes, i, _cellVolumes[e], x, z);
+                        int b = _cellVolumes[e];
+                        // Both bounds cover the cell where their overlap starts; only that cell tests the pair.
+                        bool isOwnerCell = Math.Max(_cellMinX[i], _cellMinX[b]) == x
+                                        && Math.Max(_cellMinZ[i], _cellMinZ[b]) == z;
+                        if (isOwnerCell && VolumeShape.Overlaps(v, volumes[b]))
+                            AddFound(i, b);
                     }
                 }
             }
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestOversizeVolumes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
     {
         for (int k = 0; k < _oversizeCount; k++)
@@ -435,7 +531,7 @@ public sealed class OverlapSearch
                 Role role = _roles[other];
                 // Two oversize volumes meet once, from the lower index's side.
                 bool alreadyTested = role == Role.Oversize && other <= big;
-                if (role == Role.Skipped || alreadyTested)
+                if (role <= Role.Lonely || alreadyTested)
                     continue;
                 if (!layers.Meets(bigVolume.Layer, volumes[other].Layer))
                     continue;
@@ -455,12 +551,17 @@ public sealed class OverlapSearch
     private void AddFound(int a, int b)
     {
         if (_foundCount == _found.Length)
-            Array.Resize(ref _found, Math.Max(64, _found.Length * 2));
-        (int low, int high) = a < b ? (a, b) : (b, a);
-        _found[_foundCount++] = ((ulong)(uint)low << 32) | (uint)high;
+            GrowFound(1);
+        _found[_foundCount++] = PairKey(a, b);
     }
 
+    private void GrowFound(int room) =>
+        Array.Resize(ref _found, Math.Max(Math.Max(64, _found.Length * 2), _foundCount + room));
+
+    private static ulong PairKey(int a, int b) => ((ulong)(uint)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
+
     // Counting sort by the first index, then each volume's short list by the second.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AppendSortedPairs(List<(int A, int B)> pairs, int volumeCount)
     {
         if (_foundCount == 0)
@@ -512,6 +613,7 @@ public sealed class OverlapSearch
     private static int BucketOf(long cell, int bucketBits) =>
         (int)(((ulong)cell * 0x9E3779B97F4A7C15UL) >> (64 - bucketBits));
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SortByKey(Span<long> keys, Span<int> values)
     {
         if (keys.Length > InsertionSortLimit)
@@ -534,6 +636,7 @@ public sealed class OverlapSearch
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void SortByKey(Span<ulong> keys)
     {
         if (keys.Length > InsertionSortLimit)
@@ -552,6 +655,7 @@ public sealed class OverlapSearch
     }
 
     /// <summary>Quickselect: reorders <paramref name="values"/> and returns its k-th smallest.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static float SelectKth(Span<float> values, int k)
     {
         int low = 0;
@@ -593,7 +697,8 @@ public sealed class OverlapSearch
         _cellMaxX = new int[size];
         _cellMaxZ = new int[size];
         _extents = new float[size];
-        _layerOf = new byte[size];
+        _probeLowZ = new float[size];
+        _probeHighZ = new float[size];
         _gridList = new int[size];
         _probeList = new int[size];
         _oversize = new int[size];

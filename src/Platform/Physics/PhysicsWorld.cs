@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -204,6 +205,7 @@ public sealed class PhysicsWorld
         if (_goneBodies > 0) DropGoneBodies();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompactVolumes()
     {
         int kept = 0;
@@ -255,6 +257,7 @@ public sealed class PhysicsWorld
         _freeHandles.Push(handle);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DropGoneBodies()
     {
         for (int slot = 0; slot < _bodyHigh; slot++)
@@ -282,6 +285,7 @@ public sealed class PhysicsWorld
         Compact();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void MoveBodies(float dt)
     {
         var moves = _bodyMoves;
@@ -299,6 +303,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>Finds the pairs that began to overlap since the last step, in a fixed order.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void FindNewContacts(Action<TriggerVolume, TriggerVolume> entered)
     {
         RefreshShapes();
@@ -329,6 +334,7 @@ public sealed class PhysicsWorld
 
     private static bool IsBefore((long A, long B) x, (long A, long B) y) => x.A < y.A || (x.A == y.A && x.B < y.B);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshShapes()
     {
         for (int i = 0; i < _moved.Count; i++)
@@ -371,6 +377,7 @@ public sealed class PhysicsWorld
 
     // A root that only changed its place: its volumes and its children's keep their offsets from it, so a crowd
     // running moves its thousands of members from the flat arrays alone.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void ShiftTree(Transform root)
     {
         if (root.VolumesBelow == root.OwnVolumes)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -35,6 +36,7 @@ public struct VolumeShape
     /// </summary>
     public readonly bool IsValid
     {
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
         get
         {
             if ((uint)Layer > LayerTable.MaxLayer || !IsFinite(Center))
@@ -46,6 +48,7 @@ public struct VolumeShape
     }
 
     /// <summary>Exact overlap test, touching included.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static bool Overlaps(in VolumeShape a, in VolumeShape b)
     {
         if (!a.IsBox && !b.IsBox)

@@ -49,14 +49,17 @@ public class OverlapSearchTests
             layers.SetMeet(a, b, false);
 
         var search = new OverlapSearch();
-        // A different, larger frame first: leftovers in the reused buffers must not leak.
+        // A different, larger frame first: leftovers in the reused buffers must not leak, and the layers' roles
+        // it leaves behind are wrong for this one. The second call starts from the right roles.
         search.FindPairs(CrowdDisc(new Random(99), members: 3000, enemies: 400), layers, []);
-        var pairs = new List<(int A, int B)> { (-1, -1) };
-        search.FindPairs(volumes, layers, pairs);
-
         List<(int A, int B)> expected = [(-1, -1), .. BruteForce(volumes, apart)];
-        Assert.Equal(expected, pairs);
-        Assert.Equal(0, search.SkippedCount);
+        for (int call = 0; call < 2; call++)
+        {
+            var pairs = new List<(int A, int B)> { (-1, -1) };
+            search.FindPairs(volumes, layers, pairs);
+            Assert.Equal(expected, pairs);
+            Assert.Equal(0, search.SkippedCount);
+        }
     }
 
     [Fact]
