@@ -86,6 +86,33 @@ public class OverlapSearchTests
         Assert.Throws<ArgumentOutOfRangeException>(() => new LayerTable().SetMeet(32, 0, false));
     }
 
+    // The roles a layer had in the step before (left out as lonely, or only looking the grid up) must not hide
+    // the pairs it has now, whether its partner arrived or the rules changed.
+    [Theory]
+    [InlineData("an enemy joins members that had nothing to meet")]
+    [InlineData("members that only looked the grid up now meet each other")]
+    public void RolesFromTheStepBeforeHideNoPair(string change)
+    {
+        var members = CrowdDisc(new Random(13), members: 400, enemies: 0).Where(v => v.Layer == Member).ToArray();
+        var layers = new LayerTable();
+        layers.SetMeet(Member, Member, false);
+        VolumeShape[] before = change.StartsWith("an enemy") ? members : [.. members, VolumeShape.Sphere(Enemy, new Vector3(500, 0, 0), 1)];
+        VolumeShape[] now = [.. members, VolumeShape.Sphere(Enemy, members[7].Center, 1)];
+        var search = new OverlapSearch();
+        search.FindPairs(before, layers, []);
+        (int, int)[] apart = [(Member, Member)];
+        if (change.StartsWith("members that"))
+        {
+            layers.SetMeet(Member, Member, true);
+            apart = [];
+        }
+
+        var pairs = new List<(int A, int B)>();
+        search.FindPairs(now, layers, pairs);
+
+        Assert.Equal(BruteForce(now, apart), pairs);
+    }
+
     private static VolumeShape[] Build(string layout) => layout switch
     {
         "crowd disc and enemies" => CrowdDisc(new Random(1), members: 2000, enemies: 300),
