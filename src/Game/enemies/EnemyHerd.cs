@@ -36,6 +36,8 @@ public sealed class EnemyHerd : Behaviour
         // Made now, as the level starts, rather than all in the step the crowds first touch.
         if (EnemyPrefeb?.GetComponent<WalkingSoldier>()?.bloodPrefeb is { } blood)
             Engine.KeepReady(blood, BurstsPerSoldier * herd.Count);
+        // Each of those touches is a pair of volumes that begins to touch in that one step.
+        Engine.Physics.KeepRoomForContacts(BurstsPerSoldier * herd.Count);
     }
 
     protected override void OnFrame()

@@ -548,6 +548,13 @@ public sealed class OverlapSearch
         _cellMaxX[a] < _cellMinX[b] || _cellMaxX[b] < _cellMinX[a]
         || _cellMaxZ[a] < _cellMinZ[b] || _cellMaxZ[b] < _cellMinZ[a];
 
+    /// <summary>Makes room for <paramref name="count"/> pairs in one call; the room is kept.</summary>
+    internal void KeepRoomForPairs(int count)
+    {
+        if (_found.Length < count) _found = new ulong[count];
+        if (_sortedFound.Length < count) _sortedFound = new ulong[count];
+    }
+
     private void AddFound(int a, int b)
     {
         if (_foundCount == _found.Length)

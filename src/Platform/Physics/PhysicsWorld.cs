@@ -71,6 +71,23 @@ public sealed class PhysicsWorld
     /// <summary>Volumes left out of the last search for a broken size or place (NaN, negative radius, bad layer).</summary>
     public int SkippedLastStep => _search.SkippedCount;
 
+    /// <summary>The most touching pairs <see cref="KeepRoomForContacts"/> makes room for.</summary>
+    public const int MostContactsKept = 1 << 20;
+
+    /// <summary>
+    /// Makes room for <paramref name="pairs"/> touching pairs in one step, so a step in which thousands begin to touch
+    /// at once (two crowds' first touch) grows none of the step's buffers. The room is kept.
+    /// </summary>
+    public void KeepRoomForContacts(int pairs)
+    {
+        pairs = Math.Clamp(pairs, 0, MostContactsKept);
+        if (_pairs.Capacity < pairs) _pairs.Capacity = pairs;
+        // The pairs touching now are kept in the larger list.
+        if (_touching.Length < pairs) Array.Resize(ref _touching, pairs);
+        if (_nextTouching.Length < pairs) _nextTouching = new (long, long)[pairs];
+        _search.KeepRoomForPairs(pairs);
+    }
+
     internal void Register(Component c)
     {
         if (c is TriggerVolume v) RegisterVolume(v);

@@ -45,6 +45,33 @@ public class TriggerAndTransformTests
         Assert.DoesNotContain(log, l => l.StartsWith("t.trigger")); // layer 3 meets neither
     }
 
+    [Fact]
+    public void Room_made_for_contacts_keeps_the_pairs_touching_now()
+    {
+        var log = new Journal();
+        SceneObject? a = null;
+        using var host = Host().Load("T", e =>
+        {
+            a = e.CreateObject("a");
+            a.AddComponent<SphereVolume>();
+            Add(a, log, "a");
+            e.CreateObject("b").AddComponent<SphereVolume>();
+        });
+        host.Step(2);
+        Assert.Equal(["a.trigger:b"], log.Where(l => l.Contains("trigger")));
+        log.Clear();
+
+        host.Engine.Physics.KeepRoomForContacts(10_000);
+        host.Engine.Physics.KeepRoomForContacts(int.MaxValue);
+        host.Step(2);
+        Assert.DoesNotContain(log, l => l.Contains("trigger"));
+        a!.Transform.Position = new Vector3(5, 0, 0);
+        host.Step();
+        a.Transform.Position = Vector3.Zero;
+        host.Step();
+        Assert.Equal(["a.trigger:b"], log.Where(l => l.Contains("trigger")));
+    }
+
     // A member of a crowd, kept still for a while, then brought onto an enemy by one change of what its world
     // shape hangs on: the change must be seen on the next step however it came.
     [Theory]
