@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 
 namespace HerdRun.Platform;
 
@@ -65,7 +66,6 @@ public sealed class OverlapSearch
     private int[] _oversize = [];
     private ulong[] _found = [];
     private ulong[] _sortedFound = [];
-    private int[] _pairStarts = [];
     private readonly int[] _groupStart = new int[LayerTable.LayerCount + 1];
     private readonly int[] _groupLayer = new int[LayerTable.LayerCount];
     private readonly int[] _layerCounts = new int[LayerTable.LayerCount];
@@ -115,7 +115,7 @@ public sealed class OverlapSearch
         if (validCount < 2)
             return;
         if (_lonelyLayers != lonely || _probeLayers != probeLayers)
-            SortOutAgain(volumes);
+            SortOutVolumes(volumes, takesPart);
         // Probes meet only the grid's layers: with nothing in the grid there is nothing to find.
         if (_gridCount == 0)
             return;
@@ -130,7 +130,7 @@ public sealed class OverlapSearch
 
     // Every valid volume is counted by layer and filed by the roles in _lonelyLayers and _probeLayers: into the
     // grid's list, the probes' list (with its bounds along z, so the probes' pass need not read the shape again),
-    // or left out as lonely.
+    // or left out as lonely. A probe counts as far until its cells are worked out.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private int SortOutVolumes(ReadOnlySpan<VolumeShape> volumes, ReadOnlySpan<bool> takesPart)
     {
@@ -140,6 +140,11 @@ public sealed class OverlapSearch
         Span<int> counts = _layerCounts;
         counts.Clear();
         var roles = _roles;
+        var probeList = _probeList;
+        var probeLowZ = _probeLowZ;
+        var probeHighZ = _probeHighZ;
+        var gridList = _gridList;
+        var extents = _extents;
         for (int i = 0; i < volumes.Length; i++)
         {
             ref readonly VolumeShape v = ref volumes[i];
@@ -160,61 +165,24 @@ public sealed class OverlapSearch
             if ((lonely & bit) != 0) roles[i] = Role.Lonely;
             else if ((probes & bit) != 0)
             {
-                roles[i] = Role.Probe;
-                FileProbe(probing++, i, v);
+                roles[i] = Role.FarProbe;
+                probeList[probing] = i;
+                float reach = ReachZ(v), pad = PadZ(v);
+                probeLowZ[probing] = v.Center.Z - reach - pad;
+                probeHighZ[probing] = v.Center.Z + reach + pad;
+                probing++;
             }
             else
             {
                 roles[i] = Role.InGrid;
-                FileGridVolume(grid++, i, v);
+                extents[grid] = v.IsBox ? MathF.Max(v.HalfSize.X, v.HalfSize.Z) : v.Radius;
+                gridList[grid++] = i;
             }
         }
         SkippedCount = broken;
         _gridCount = grid;
         _probeCount = probing;
         return valid;
-    }
-
-    // The roles changed: the counted volumes are filed again by the new ones, in the same index order.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SortOutAgain(ReadOnlySpan<VolumeShape> volumes)
-    {
-        int grid = 0, probing = 0;
-        uint lonely = _lonelyLayers, probes = _probeLayers;
-        var roles = _roles;
-        for (int i = 0; i < volumes.Length; i++)
-        {
-            if (roles[i] == Role.Skipped) continue;
-            ref readonly VolumeShape v = ref volumes[i];
-            uint bit = 1u << v.Layer;
-            if ((lonely & bit) != 0) roles[i] = Role.Lonely;
-            else if ((probes & bit) != 0)
-            {
-                roles[i] = Role.Probe;
-                FileProbe(probing++, i, v);
-            }
-            else
-            {
-                roles[i] = Role.InGrid;
-                FileGridVolume(grid++, i, v);
-            }
-        }
-        _gridCount = grid;
-        _probeCount = probing;
-    }
-
-    private void FileProbe(int k, int i, in VolumeShape v)
-    {
-        _probeList[k] = i;
-        float reach = ReachZ(v), pad = PadZ(v);
-        _probeLowZ[k] = v.Center.Z - reach - pad;
-        _probeHighZ[k] = v.Center.Z + reach + pad;
-    }
-
-    private void FileGridVolume(int k, int i, in VolumeShape v)
-    {
-        _extents[k] = v.IsBox ? MathF.Max(v.HalfSize.X, v.HalfSize.Z) : v.Radius;
-        _gridList[k] = i;
     }
 
     // A volume can only pair with a layer it meets that has a volume (another one, for its own layer): the rest
@@ -460,60 +428,66 @@ public sealed class OverlapSearch
     private void TestProbes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
     {
         if (_entryCount == 0)
+            return;
+        // Outside the grid's rectangle along z a probe meets nothing: most of a volley in flight, and a crowd's
+        // members away from its front, stop here. A probe's cell is below the rectangle's first when its reach,
+        // in cells, is below that cell's number, unless that cell is the lowest there is (far volumes share it).
+        float inverseCellSize = _inverseCellSize;
+        double below = _gridMinZ > -CellLimit ? _gridMinZ : double.NegativeInfinity;
+        double above = _gridMaxZ < CellLimit - 1 ? _gridMaxZ + 1.0 : double.PositiveInfinity;
+        var probeList = _probeList.AsSpan(0, _probeCount);
+        var probeLowZ = _probeLowZ.AsSpan(0, _probeCount);
+        var probeHighZ = _probeHighZ.AsSpan(0, _probeCount);
+        for (int k = 0; k < probeList.Length; k++)
         {
-            for (int k = 0; k < _probeCount; k++) _roles[_probeList[k]] = Role.FarProbe;
+            float high = probeHighZ[k] * inverseCellSize, low = probeLowZ[k] * inverseCellSize;
+            if (high < below || low >= above)
+                continue;
+            TestProbe(volumes, layers, probeList[k], CellOf(probeLowZ[k]), CellOf(probeHighZ[k]));
+        }
+    }
+
+    // A probe within the grid's rows looks up the cells its bounds cover and tests the grid volumes of the layers
+    // it meets there, under the same one-cell rule as the grid's own pairs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TestProbe(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, int i, int cellMinZ, int cellMaxZ)
+    {
+        ref readonly VolumeShape v = ref volumes[i];
+        PlaceX(i, v);
+        if (_cellMaxX[i] < _gridMinX || _cellMinX[i] > _gridMaxX)
+            return;
+        _cellMinZ[i] = cellMinZ;
+        _cellMaxZ[i] = cellMaxZ;
+        if ((long)(_cellMaxX[i] - _cellMinX[i] + 1) * (cellMaxZ - cellMinZ + 1) > MaxCellsPerVolume)
+        {
+            _roles[i] = Role.Oversize;
+            _oversize[_oversizeCount++] = i;
             return;
         }
+        _roles[i] = Role.Probe;
         // After grouping, each bucket's start holds its end: a bucket runs from the previous one's to its own.
         Span<int> bucketEnds = _bucketStarts.AsSpan(0, 1 << _bucketBits);
-        for (int k = 0; k < _probeCount; k++)
+        uint meets = layers.MeetMask(v.Layer);
+        int maxX = Math.Min(_cellMaxX[i], _gridMaxX), maxZ = Math.Min(cellMaxZ, _gridMaxZ);
+        int minZ = Math.Max(cellMinZ, _gridMinZ);
+        for (int x = Math.Max(_cellMinX[i], _gridMinX); x <= maxX; x++)
         {
-            int i = _probeList[k];
-            // Outside the grid's rectangle a probe meets nothing: most of a volley in flight stops here.
-            int cellMinZ = CellOf(_probeLowZ[k]);
-            int cellMaxZ = CellOf(_probeHighZ[k]);
-            if (cellMaxZ < _gridMinZ || cellMinZ > _gridMaxZ)
+            for (int z = minZ; z <= maxZ; z++)
             {
-                _roles[i] = Role.FarProbe;
-                continue;
-            }
-            _cellMinZ[i] = cellMinZ;
-            _cellMaxZ[i] = cellMaxZ;
-            ref readonly VolumeShape v = ref volumes[i];
-            PlaceX(i, v);
-            if (_cellMaxX[i] < _gridMinX || _cellMinX[i] > _gridMaxX)
-            {
-                _roles[i] = Role.FarProbe;
-                continue;
-            }
-            if ((long)(_cellMaxX[i] - _cellMinX[i] + 1) * (cellMaxZ - cellMinZ + 1) > MaxCellsPerVolume)
-            {
-                _roles[i] = Role.Oversize;
-                _oversize[_oversizeCount++] = i;
-                continue;
-            }
-            uint meets = layers.MeetMask(v.Layer);
-            int maxX = Math.Min(_cellMaxX[i], _gridMaxX), maxZ = Math.Min(cellMaxZ, _gridMaxZ);
-            int minZ = Math.Max(cellMinZ, _gridMinZ);
-            for (int x = Math.Max(_cellMinX[i], _gridMinX); x <= maxX; x++)
-            {
-                for (int z = minZ; z <= maxZ; z++)
+                long cell = KeyOf(x, z, 0) >> LayerBits;
+                int bucket = BucketOf(cell, _bucketBits);
+                int end = bucketEnds[bucket];
+                for (int e = bucket == 0 ? 0 : bucketEnds[bucket - 1]; e < end; e++)
                 {
-                    long cell = KeyOf(x, z, 0) >> LayerBits;
-                    int bucket = BucketOf(cell, _bucketBits);
-                    int end = bucketEnds[bucket];
-                    for (int e = bucket == 0 ? 0 : bucketEnds[bucket - 1]; e < end; e++)
-                    {
-                        long key = _cellKeys[e];
-                        if (key >> LayerBits != cell || (meets & (1u << (int)(key & LayerTable.MaxLayer))) == 0)
-                            continue;
-                        int b = _cellVolumes[e];
-                        // Both bounds cover the cell where their overlap starts; only that cell tests the pair.
-                        bool isOwnerCell = Math.Max(_cellMinX[i], _cellMinX[b]) == x
-                                        && Math.Max(_cellMinZ[i], _cellMinZ[b]) == z;
-                        if (isOwnerCell && VolumeShape.Overlaps(v, volumes[b]))
-                            AddFound(i, b);
-                    }
+                    long key = _cellKeys[e];
+                    if (key >> LayerBits != cell || (meets & (1u << (int)(key & LayerTable.MaxLayer))) == 0)
+                        continue;
+                    int b = _cellVolumes[e];
+                    // Both bounds cover the cell where their overlap starts; only that cell tests the pair.
+                    bool isOwnerCell = Math.Max(_cellMinX[i], _cellMinX[b]) == x
+                                    && Math.Max(_cellMinZ[i], _cellMinZ[b]) == z;
+                    if (isOwnerCell && VolumeShape.Overlaps(v, volumes[b]))
+                        AddFound(i, b);
                 }
             }
         }
@@ -567,45 +541,50 @@ public sealed class OverlapSearch
 
     private static ulong PairKey(int a, int b) => ((ulong)(uint)Math.Min(a, b) << 32) | (uint)Math.Max(a, b);
 
-    // Counting sort by the first index, then each volume's short list by the second.
+    // Bits of the radix sort's digits: a digit's counts fit in a few kilobytes of stack.
+    private const int RadixBits = 11;
+
+    // A radix sort of the pairs, with both indices packed into as few bits as the volume count needs: a few passes
+    // over the pairs alone, whatever their number and however few the volumes they come from.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AppendSortedPairs(List<(int A, int B)> pairs, int volumeCount)
     {
-        if (_foundCount == 0)
+        int count = _foundCount;
+        if (count == 0)
             return;
-        if (pairs.Capacity < pairs.Count + _foundCount)
-            pairs.Capacity = pairs.Count + _foundCount;
-        // A few pairs among many volumes: sorting them beats counting over every volume.
-        if (_foundCount * 8 < volumeCount)
-        {
-            var found = _found.AsSpan(0, _foundCount);
-            found.Sort();
-            foreach (ulong key in found) pairs.Add(((int)(key >> 32), (int)(uint)key));
-            return;
-        }
-        if (_sortedFound.Length < _foundCount)
+        if (_sortedFound.Length < count)
             _sortedFound = new ulong[_found.Length];
-        Span<int> starts = _pairStarts.AsSpan(0, volumeCount + 1);
-        starts.Clear();
+        int indexBits = 32 - BitOperations.LeadingZeroCount((uint)volumeCount);
+        var from = _found.AsSpan(0, count);
+        var to = _sortedFound.AsSpan(0, count);
+        for (int k = 0; k < from.Length; k++)
+            from[k] = (from[k] >> 32) << indexBits | (uint)from[k];
 
-        for (int k = 0; k < _foundCount; k++)
-            starts[(int)(_found[k] >> 32) + 1]++;
-        for (int v = 0; v < volumeCount; v++)
-            starts[v + 1] += starts[v];
-        for (int k = 0; k < _foundCount; k++)
-            _sortedFound[starts[(int)(_found[k] >> 32)]++] = _found[k];
-
-        int runStart = 0;
-        for (int v = 0; v < volumeCount; v++)
+        Span<int> starts = stackalloc int[1 << RadixBits];
+        const int digitMask = (1 << RadixBits) - 1;
+        for (int shift = 0; shift < 2 * indexBits; shift += RadixBits)
         {
-            SortByKey(_sortedFound.AsSpan(runStart, starts[v] - runStart));
-            runStart = starts[v];
+            starts.Clear();
+            foreach (ulong key in from)
+                starts[(int)(key >> shift) & digitMask]++;
+            int sum = 0;
+            for (int d = 0; d < starts.Length; d++)
+                (starts[d], sum) = (sum, sum + starts[d]);
+            foreach (ulong key in from)
+                to[starts[(int)(key >> shift) & digitMask]++] = key;
+            var swap = from;
+            from = to;
+            to = swap;
         }
 
-        if (pairs.Capacity < pairs.Count + _foundCount)
-            pairs.Capacity = pairs.Count + _foundCount;
-        for (int k = 0; k < _foundCount; k++)
-            pairs.Add(((int)(_sortedFound[k] >> 32), (int)(uint)_sortedFound[k]));
+        int first = pairs.Count;
+        if (pairs.Capacity < first + count)
+            pairs.Capacity = first + count;
+        CollectionsMarshal.SetCount(pairs, first + count);
+        var added = CollectionsMarshal.AsSpan(pairs)[first..];
+        ulong lowMask = (1UL << indexBits) - 1;
+        for (int k = 0; k < from.Length; k++)
+            added[k] = ((int)(from[k] >> indexBits), (int)(from[k] & lowMask));
     }
 
     private int CellOf(float coordinate) =>
@@ -640,24 +619,6 @@ public sealed class OverlapSearch
             }
             keys[j + 1] = key;
             values[j + 1] = value;
-        }
-    }
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SortByKey(Span<ulong> keys)
-    {
-        if (keys.Length > InsertionSortLimit)
-        {
-            keys.Sort();
-            return;
-        }
-        for (int i = 1; i < keys.Length; i++)
-        {
-            ulong key = keys[i];
-            int j = i - 1;
-            for (; j >= 0 && keys[j] > key; j--)
-                keys[j + 1] = keys[j];
-            keys[j + 1] = key;
         }
     }
 
@@ -709,7 +670,6 @@ public sealed class OverlapSearch
         _gridList = new int[size];
         _probeList = new int[size];
         _oversize = new int[size];
-        _pairStarts = new int[size + 1];
     }
 
     private void EnsureEntryCapacity(int count)

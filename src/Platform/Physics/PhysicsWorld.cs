@@ -21,6 +21,7 @@ public sealed class PhysicsWorld
     // volume on a root or a root's child: the centre's offset from the root's position, so moving the root (a crowd
     // running) moves its volumes with one addition each, the same one that works them out from scratch.
     private int[] _volumeBody = new int[256];
+    private int _bodyVolumes;
     private Vector3[] _centreOffsets = new Vector3[256];
     private bool[] _offsetFromRoot = new bool[256];
     private int[] _handleOfSlot = new int[256];
@@ -230,6 +231,7 @@ public sealed class PhysicsWorld
         {
             if (_volumeGone[i])
             {
+                if (_volumeBody[i] >= 0) _bodyVolumes--;
                 Unregister(_volumes[i].Volume!, _handleOfSlot[i]);
                 continue;
             }
@@ -325,10 +327,13 @@ public sealed class PhysicsWorld
     {
         RefreshShapes();
         int n = _volumeCount;
-        for (int i = 0; i < n; i++)
+        if (_bodyVolumes > 0)
         {
-            int body = _volumeBody[i];
-            if (body >= 0) _shapes[i].Center = _positions[body] + _centreOffsets[i];
+            for (int i = 0; i < n; i++)
+            {
+                int body = _volumeBody[i];
+                if (body >= 0) _shapes[i].Center = _positions[body] + _centreOffsets[i];
+            }
         }
         _pairs.Clear();
         _search.FindPairs(_shapes.AsSpan(0, n), _takesPart.AsSpan(0, n), Layers, _pairs);
@@ -453,11 +458,13 @@ public sealed class PhysicsWorld
         int slot = _slotOfHandle[v.Handle];
         var t = v.Transform;
         _shapes[slot] = v.WorldShape();
+        if (_volumeBody[slot] >= 0) _bodyVolumes--;
         _volumeBody[slot] = -1;
         _offsetFromRoot[slot] = false;
         if (t.Driver == this)
         {
             _volumeBody[slot] = t.DriverSlot;
+            _bodyVolumes++;
             _centreOffsets[slot] = t.OffsetOf(v.Center);
         }
         else if (t.Parent is null)

@@ -30,6 +30,7 @@ public class OverlapSearchTests
     [InlineData("crowd disc and enemies", true)]
     [InlineData("mixed spheres and boxes with large boxes", false)]
     [InlineData("exactly touching on cell edges", true)]
+    [InlineData("exactly touching on cell edges", false)]
     [InlineData("everything in one cell", true)]
     [InlineData("negative coordinates", false)]
     [InlineData("a volley among the crowd, strays, and volumes with nothing to meet", false)]
