@@ -190,7 +190,9 @@ public sealed class Engine
         for (int round = 0; _pendingFirst.Count > 0 && round < 64; round++)
         {
             (_firstRound, _pendingFirst) = (_pendingFirst, _firstRound);
-            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_firstRound).Sort(FirstFrameOrder);
+            // Mostly in order already (a volley's shots, one kind in the order made): sorting them would cost more.
+            var batch = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_firstRound);
+            if (!InFirstFrameOrder(batch)) batch.Sort(FirstFrameOrder);
             foreach (var b in _firstRound)
             {
                 b.PendingFirstFrame = false;
@@ -200,6 +202,13 @@ public sealed class Engine
             }
             _firstRound.Clear();
         }
+    }
+
+    private static bool InFirstFrameOrder(ReadOnlySpan<Behaviour> round)
+    {
+        for (int i = 1; i < round.Length; i++)
+            if (FirstFrameOrder(round[i - 1], round[i]) > 0) return false;
+        return true;
     }
 
     private void RunPhysics()
@@ -423,6 +432,11 @@ public sealed class Engine
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeTree(SceneObject root)
     {
+        if (root.ChildCount == 0)
+        {
+            WakeOne(root);
+            return;
+        }
         // Created calls may copy again, so each waking takes a list of its own from the stack.
         var all = _wakeLists.TryPop(out var spare) ? spare : new List<SceneObject>();
         CollectTree(root, all);
@@ -437,20 +451,33 @@ public sealed class Engine
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void WakeAll(List<SceneObject> objects)
     {
-        foreach (var o in objects)
-        {
-            o.Engine = this;
-            o.Awake = true;
-            _objects.Add(o);
-            Tags.Add(o);
-        }
-        foreach (var o in objects)
-        {
-            if (o.IsDestroyed) continue;
-            // Components added by a created call wake on their own; the count is taken first.
-            var comps = o.Components;
-            for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) WakeComponent(comps[i]);
-        }
+        foreach (var o in objects) Join(o);
+        foreach (var o in objects) WakeComponents(o);
+    }
+
+    // A tree of one (a shot): the same steps with no list to gather it in.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void WakeOne(SceneObject o)
+    {
+        Join(o);
+        WakeComponents(o);
+    }
+
+    private void Join(SceneObject o)
+    {
+        o.Engine = this;
+        o.Awake = true;
+        _objects.Add(o);
+        Tags.Add(o);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void WakeComponents(SceneObject o)
+    {
+        if (o.IsDestroyed) return;
+        // Components added by a created call wake on their own; the count is taken first.
+        var comps = o.ComponentList;
+        for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++) WakeComponent(comps[i]);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -59,7 +59,8 @@ public abstract class Component
     /// <summary>A recycled component starts its new life as a fresh one would; its fields are copied over after.</summary>
     internal virtual void ResetForReuse(bool enabled)
     {
-        IsDestroyed = false;
+        // A waiting copy is in no world and no list: nothing keeps a copy of its live state to be told.
+        _destroyed = false;
         DestroyQueued = false;
         _enabled = enabled;
     }

@@ -44,6 +44,11 @@ internal static class ObjectCopier
             if (!SameShape(original, shell)) return false;
             shell.NoteSameShape(original);
         }
+        if (!Remaps(original))
+        {
+            RefillInPlace(original, shell, nextId);
+            return true;
+        }
         var map = _map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = _pairs ??= new List<(Component From, Component To)>();
         try
@@ -137,6 +142,25 @@ internal static class ObjectCopier
         }
         for (int i = 0; i < src.ChildCount; i++)
             RefillObjects(src.GetChild(i), dst.GetChild(i), nextId, map, pairs);
+    }
+
+    // With nothing in the tree pointing into it, no part's fields wait for the others': each takes its fields as it is
+    // reset, with no map and no list of pairs.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void RefillInPlace(SceneObject src, SceneObject dst, Func<long> nextId)
+    {
+        dst.ResetForReuse(src, nextId());
+        TakePlace(src, dst, null);
+        int k = 0;
+        foreach (var c in src.ComponentList)
+        {
+            if (c.IsDestroyed) continue;
+            var copy = dst.ComponentList[k++];
+            copy.ResetForReuse(c.enabled);
+            c.Facts.CopyFields(c, copy, null!);
+        }
+        for (int i = 0; i < src.ChildCount; i++)
+            RefillInPlace(src.GetChild(i), dst.GetChild(i), nextId);
     }
 
     /// <summary>The copy stands where its original stands, and the map (when kept) points from one to the other.</summary>

@@ -160,7 +160,8 @@ public sealed class SceneObject
     {
         Name = src.Name;
         Id = id;
-        IsDestroyed = false;
+        // A waiting copy is in no world and no list: nothing keeps a copy of its components' live state to be told.
+        _destroyed = false;
         DestroyQueued = false;
         Awake = false;
         SurvivesSceneLoad = false;
