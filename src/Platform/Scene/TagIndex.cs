@@ -62,7 +62,16 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
         return null;
     }
 
-    public void NoteGone(SceneObject o) => _stale.Add(o.Tag);
+    public void NoteGone(SceneObject o)
+    {
+        // Untagged objects are in no list; and a clash's thousands of destroys note the same few tags over and over.
+        var tag = o.Tag;
+        if (ReferenceEquals(tag, _lastStale) || tag == Untagged) return;
+        _stale.Add(tag);
+        _lastStale = tag;
+    }
+
+    private string? _lastStale;
 
     private SceneObject? FirstUntagged()
     {
@@ -77,12 +86,14 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
         foreach (var tag in _stale)
             if (_byTag.TryGetValue(tag, out var list)) ListSweep.Sweep(list, new GoneOrRetagged(tag));
         _stale.Clear();
+        _lastStale = null;
     }
 
     public void Clear()
     {
         _byTag.Clear();
         _stale.Clear();
+        _lastStale = null;
         (_lastTag, _lastList) = (null, null);
     }
 
