@@ -38,6 +38,11 @@ public sealed class EnemyHerd : Behaviour
             Engine.KeepReady(blood, BurstsPerSoldier * herd.Count);
         // Each of those touches is a pair of volumes that begins to touch in that one step.
         Engine.Physics.KeepRoomForContacts(BurstsPerSoldier * herd.Count);
+        // One for one: each soldier can take a member, and each member that falls bleeds.
+        if (Player?.GetComponent<PlayerHerd>() is { } crowd)
+            foreach (var member in crowd.prefab)
+                if (member?.GetComponent<MainPlayer>()?.bloodPrefeb is { } memberBlood)
+                    Engine.KeepReady(memberBlood, herd.Count);
     }
 
     protected override void OnFrame()

@@ -47,6 +47,20 @@ public class EnemyCrowdTests
     }
 
     [Fact]
+    public void An_enemy_crowd_readies_its_bursts_as_it_starts_four_a_soldier_and_one_for_each_member_it_can_take()
+    {
+        using var host = Host().Load("T", e =>
+        {
+            GameLayers.Configure(e);
+            var crowd = Crowd(e, new Vector3(0, 0, -30));
+            crowd.prefab = [MemberTemplates.Member(MemberTemplates.Blood())];
+            EnemyCrowd(e, new Vector3(0, EnemyCrowdTemplates.EnemyCrowdGroundY, 30), 6);
+        });
+        host.Step();
+        Assert.Equal(6 * EnemyHerd.BurstsPerSoldier + 6, host.Engine.RecycledReady);
+    }
+
+    [Fact]
     public void A_crowd_and_an_enemy_crowd_trade_one_member_for_one_soldier_on_both_labels()
     {
         // Five soldiers walk in on the rays of their ring; three members wait on three of those rays.
