@@ -5,7 +5,7 @@ namespace HerdRun.Desktop;
 /// <summary>
 /// How much of the view's resolution the 3D picture is drawn at. On a software renderer the rasteriser's
 /// threads are most of a frame's cost, so when frames run late the 3D view steps down (to ¾, then ½ of each
-/// side) and is scaled up into the view; when they have room to spare (the slowest tenth under half the limit, four checks running) it
+/// side; straight to ½ when most frames are well over) and is scaled up into the view; when they have room to spare (the slowest tenth under half the limit, four checks running) it
 /// steps back up. Paced play never shows room, so there a step down holds until the next scene. With a graphics
 /// device it stays at full size unless HERDRUN_RENDER_SCALE asks for a fixed one (0.25 to 1) or "auto".
 /// </summary>
@@ -15,6 +15,7 @@ public sealed class RenderScale
     private const int Window = 30;
     // Step up only with clear room, again and again, so one step doesn't undo the last.
     private const int RoomyChecksToStepUp = 4;
+    private const double ConsistentlyLate = 1.25;
 
     private readonly double[] _recent = new double[Window];
     private int _seen;
@@ -48,7 +49,9 @@ public sealed class RenderScale
         // Late frames are what a player sees: a tenth of them over the limit is enough to step down.
         double slow = _recent[Window * 9 / 10];
         _roomyChecks = slow < lateMs * 0.5 ? _roomyChecks + 1 : 0;
-        if (slow > lateMs && _step < Steps.Length - 1) _step++;
+        // When even the middle frame is well over, one step won't do: two at once spare the player (and the
+        // bench) a second run of late frames at the step between.
+        if (slow > lateMs) _step = Math.Min(Steps.Length - 1, _step + (_recent[Window / 2] > lateMs * ConsistentlyLate ? 2 : 1));
         else if (_roomyChecks >= RoomyChecksToStepUp && _step > 0) { _step--; _roomyChecks = 0; }
         Current = Steps[_step];
     }

@@ -8,6 +8,10 @@ public class RenderScaleTests
     [Theory]
     [InlineData(new[] { 10.0, 12, 15 }, 1.0)]
     [InlineData(new[] { 20.0 }, 0.75)]
+    // Most frames well over (the middle one past 1.25 times the limit): straight to ½, not through ¾.
+    [InlineData(new[] { 21.0 }, 0.5)]
+    [InlineData(new[] { 40.0 }, 0.5)]
+    [InlineData(new[] { 25.0, 25 }, 0.5)]
     [InlineData(new[] { 20.0, 20, 20, 20 }, 0.5)]
     // Room to spare four checks running steps back up; one slow check in between starts the count again.
     [InlineData(new[] { 20.0, 20, 5, 5, 5, 5 }, 0.75)]
