@@ -188,7 +188,7 @@ public sealed class PhysicsWorld
     internal void QueueDirty(TriggerVolume v)
     {
         v.QueuedDirty = true;
-        _dirty.Add(v);
+        ListAppend.Add(_dirty, v);
     }
 
     internal void RefreshVolume(TriggerVolume v)
