@@ -191,6 +191,7 @@ public sealed class PhysicsWorld
         ListAppend.Add(_dirty, v);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshVolume(TriggerVolume v)
     {
         int slot = _slotOfHandle[v.Handle];
@@ -200,6 +201,7 @@ public sealed class PhysicsWorld
         _volumeGone[slot] |= gone;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void RefreshBody(PhysicsBody b)
     {
         int slot = b.Slot;
@@ -258,6 +260,7 @@ public sealed class PhysicsWorld
         _goneVolumes = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Unregister(TriggerVolume v, int handle)
     {
         var t = v.Transform;
@@ -378,6 +381,7 @@ public sealed class PhysicsWorld
         _dirty.Clear();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshTree(Transform t)
     {
         for (var v = t.FirstVolume; v is not null; v = v.NextOnObject) RefreshShape(v);
@@ -453,6 +457,7 @@ public sealed class PhysicsWorld
         for (var v = t.FirstVolume; v is not null; v = v.NextOnObject) handles.Add(v.Handle);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RefreshShape(TriggerVolume v)
     {
         int slot = _slotOfHandle[v.Handle];

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -42,6 +43,7 @@ public sealed class SphereVolume : TriggerVolume
 
     public float Radius { get => _radius; set { _radius = value; ShapeChanged(); } }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override VolumeShape WorldShape()
     {
         var s = Vector3.Abs(Transform.LossyScale);
@@ -62,6 +64,7 @@ public sealed class BoxVolume : TriggerVolume
 
     public Vector3 Size { get => _size; set { _size = value; ShapeChanged(); } }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override VolumeShape WorldShape() => new()
     {
         Layer = Layer,
