@@ -67,6 +67,7 @@ public sealed class MainPlayer : Behaviour
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (PlayerHerd.numberOfInstances is not (0 or -1)) return;

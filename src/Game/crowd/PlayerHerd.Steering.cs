@@ -1,9 +1,13 @@
+using System.Runtime.CompilerServices;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
 
 public sealed partial class PlayerHerd
 {
+    // A loop over every member, swapped to faster code mid-loop in the frames a big crowd first runs: compiled for
+    // speed from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         numberOfInstances = herd.Count;

@@ -13,6 +13,7 @@ public sealed class EnemiesController : WalkingSoldier
 
     protected override string FirstTrigger => AnimationTriggers.EnemyWalk;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         base.OnFrame();

@@ -8,6 +8,7 @@ namespace HerdRun.Game;
 internal static class SoldierSteps
 {
     /// <summary>Straight at the target, height included; lands exactly on it once within a step.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void WalkToward(Transform soldier, SceneObject? target, float speed, float frameTime)
     {
         if (!target.IsLive()) return;

@@ -28,6 +28,9 @@ public abstract class WalkingSoldier : Behaviour
         Player = FindWithTag(Tags.Player);
     }
 
+    // Every soldier's every frame: a crowd's soldiers start walking just before the clash, too few frames for the
+    // runtime to have promoted them from its slow first compile by the first touch. Compiled for speed from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame() =>
         SoldierSteps.WalkToward(Transform, Player, moveSpeed, Time.FrameTime);
 

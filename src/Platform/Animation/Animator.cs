@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HerdRun.Platform;
 
 /// <summary>A point of a clip at which the animator calls a public operation of its object's behaviours by name.</summary>
@@ -92,6 +94,9 @@ public sealed class Animator : Component, IStageWork
         if (enabled) _stateTime = 0;
     }
 
+    // Stage work of every soldier and member: compiled for speed from the first call, as the engine's other loops
+    // over thousands (a crowd that just appeared would run it in slow first-tier code at its first touch).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     void IStageWork.Run(GameTime time)
     {
         if (!enabled || !Object.ActiveInHierarchy) return;

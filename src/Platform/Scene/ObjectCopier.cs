@@ -80,6 +80,8 @@ internal static class ObjectCopier
         foreach (var c in o.ComponentList)
         {
             c.ReadyAhead();
+            // Looked up now, while nothing waits, rather than in the step that wakes thousands.
+            _ = c.Facts;
             c.IsDestroyed = true;
         }
         for (int i = 0; i < o.ChildCount; i++) LayBy(o.GetChild(i));

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -34,6 +35,7 @@ public static class Orientation
     public static Vector3 Rotate(Quaternion q, Vector3 v) => Vector3.Transform(v, q);
 
     /// <summary>Moves toward a target by at most <paramref name="maxStep"/>, landing exactly on it when that close.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Vector3 MoveToward(Vector3 current, Vector3 target, float maxStep)
     {
         var d = target - current;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HerdRun.Platform;
 
 /// <summary>Scene objects by tag, in creation order, so "the first object tagged X" is cheap.</summary>
@@ -23,6 +25,7 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
         Insert(o.Tag, o);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Insert(string tag, SceneObject o)
     {
         // Most objects never get a tag (parts, bursts): listing them would cost every copy and every sweep for a
@@ -62,6 +65,8 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
         return null;
     }
 
+    // With the insert below, asked at every copy and destroy of a clash: compiled for speed from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void NoteGone(SceneObject o)
     {
         // Untagged objects are in no list; and a clash's thousands of destroys note the same few tags over and over.

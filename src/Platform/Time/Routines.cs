@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -40,6 +41,7 @@ public sealed class RoutineScheduler
     }
 
     // Asked at every destroy (twelve thousand in the step two big crowds meet): most objects never ran a routine.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void StopAllOn(SceneObject obj)
     {
         if (!obj.UsedTimers || _running.Count == 0) return;
