@@ -6,13 +6,14 @@ namespace HerdRun.Platform;
 
 /// <summary>
 /// Finds every pair of trigger volumes that overlap and whose layers meet.
-/// Broad phase is a spatial hash of a uniform XZ grid, sized from the data each call;
-/// each candidate pair is tested only in the one cell where both bounds' overlap starts,
-/// so nothing is tested or reported twice. Volumes whose layer meets no layer present are
-/// left out. The biggest layers that meet neither themselves nor each other (a crowd's members
-/// and a volley of shots) stay out of the grid: their volumes only look up the cells they cover,
-/// which is far cheaper than sorting them in. Buffers are kept between calls, so a steady frame
-/// allocates nothing. The same input always gives the same output.
+/// Volumes whose layer meets no layer present are left out. The biggest layers that meet neither
+/// themselves nor each other (a crowd's members and a volley of shots) are probes: the rest, the
+/// grid's volumes, find their own pairs by a sweep along the axis they spread most on, and are
+/// hashed into a uniform XZ grid, sized from the data each call, for the probes to look up the
+/// cells they cover, which is far cheaper than sorting them in. A probe's pair is tested only in
+/// the one cell where both bounds' overlap starts, so nothing is tested or reported twice.
+/// Buffers are kept between calls, so a steady frame allocates nothing. The same input always
+/// gives the same output.
 /// </summary>
 public sealed class OverlapSearch
 {
@@ -36,9 +37,6 @@ public sealed class OverlapSearch
     // overlap the grid missed.
     private const float BoundsPadRelative = 1e-5f;
     private const float BoundsPadAbsolute = 1e-6f;
-
-    // Buckets and per-volume pair lists are short; insertion sort beats the general sort there.
-    private const int InsertionSortLimit = 24;
 
     // A layer's volumes only look cells up once it has at least this many.
     private const int MinProbeCount = 32;
@@ -64,10 +62,12 @@ public sealed class OverlapSearch
     private int[] _cellVolumes = [];
     private int[] _bucketStarts = [];
     private int[] _oversize = [];
+    private SweepItem[] _sweepItems = [];
+    private SweepItem[] _sweepSorted = [];
+    private ulong[] _sweepKeys = [];
+    private ulong[] _sweepScratch = [];
     private ulong[] _found = [];
     private ulong[] _sortedFound = [];
-    private readonly int[] _groupStart = new int[LayerTable.LayerCount + 1];
-    private readonly int[] _groupLayer = new int[LayerTable.LayerCount];
     private readonly int[] _layerCounts = new int[LayerTable.LayerCount];
 
     private int _entryCount;
@@ -120,9 +120,12 @@ public sealed class OverlapSearch
         if (_gridCount == 0)
             return;
         ChooseCellSize(_gridCount);
-        PlaceGridVolumes(volumes);
-        GroupEntriesByCell();
-        TestGridCells(volumes, layers);
+        // The cells are for the probes to look up; the grid's own pairs are found by a sweep.
+        bool probing = _probeCount > 0;
+        PlaceGridVolumes(volumes, probing);
+        if (probing)
+            GroupEntriesByCell();
+        SweepGridVolumes(volumes, layers);
         TestProbes(volumes, layers);
         TestOversizeVolumes(volumes, layers);
         AppendSortedPairs(pairs, volumes.Length);
@@ -232,7 +235,7 @@ public sealed class OverlapSearch
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void PlaceGridVolumes(ReadOnlySpan<VolumeShape> volumes)
+    private void PlaceGridVolumes(ReadOnlySpan<VolumeShape> volumes, bool withEntries)
     {
         int entries = 0, oversize = 0;
         int gridMinX = int.MaxValue, gridMinZ = int.MaxValue, gridMaxX = int.MinValue, gridMaxZ = int.MinValue;
@@ -261,6 +264,7 @@ public sealed class OverlapSearch
             gridMinZ = Math.Min(gridMinZ, minZ);
             gridMaxX = Math.Max(gridMaxX, maxX);
             gridMaxZ = Math.Max(gridMaxZ, maxZ);
+            if (!withEntries) continue;
             EnsureEntryCapacity(entries + (int)cells);
             var keys = _entryKeys;
             var ids = _entryVolumes;
@@ -291,8 +295,7 @@ public sealed class OverlapSearch
         _cellMaxX[i] = CellOf(v.Center.X + ReachX(v) + PadX(v));
     }
 
-    // Counting sort by hash bucket, then each small bucket by (cell, layer): every cell
-    // ends up as one contiguous stretch of single-layer runs, in linear time.
+    // Counting sort by hash bucket, in linear time: a probe scans the one bucket of each cell it covers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GroupEntriesByCell()
     {
@@ -325,105 +328,65 @@ public sealed class OverlapSearch
             cellKeys[slot] = entryKeys[e];
             cellVolumes[slot] = entryVolumes[e];
         }
-
-        // The scatter moved each start to its bucket's end, which is the next bucket's start.
-        int bucketStart = 0;
-        for (int b = 0; b < bucketCount; b++)
-        {
-            int bucketEnd = starts[b];
-            if (bucketEnd - bucketStart > 1)
-                SortByKey(cellKeys[bucketStart..bucketEnd], cellVolumes[bucketStart..bucketEnd]);
-            bucketStart = bucketEnd;
-        }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void TestGridCells(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
+    // A grid volume's bounds along the sweep's axis, then across it, padded as for its cells.
+    private struct SweepItem
     {
-        var keys = _cellKeys.AsSpan(0, _entryCount);
-        int start = 0;
-        while (start < keys.Length)
-        {
-            long cell = keys[start] >> LayerBits;
-            int end = start + 1;
-            while (end < keys.Length && keys[end] >> LayerBits == cell)
-                end++;
-            if (end - start > 1)
-            {
-                // Most cells hold one layer: a single run, tested against itself when the layer meets itself.
-                if (keys[start] == keys[end - 1])
-                {
-                    int layer = (int)(keys[start] & LayerTable.MaxLayer);
-                    if (layers.Meets(layer, layer))
-                        TestRuns(volumes, cell, start, end, start, end);
-                }
-                else TestCell(volumes, layers, keys, cell, start, end);
-            }
-            start = end;
-        }
+        public float Low, High, AcrossLow, AcrossHigh;
+        public int Volume, Layer;
     }
 
-    // Layer runs that don't meet are skipped whole, so a cell packed with crowd
-    // members costs only their pairs with other layers.
+    // The grid's own pairs: its volumes sorted by where their bounds start along the axis they spread most on, then
+    // each tested against those that start before it ends and whose bounds meet across. Oversize volumes are
+    // tested on their own.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void TestCell(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, ReadOnlySpan<long> keys, long cell, int start, int end)
+    private void SweepGridVolumes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
     {
-        int groups = 0;
-        for (int e = start; e < end; e++)
+        bool alongX = (long)_gridMaxX - _gridMinX >= (long)_gridMaxZ - _gridMinZ;
+        EnsureSweepCapacity(_gridCount);
+        var items = _sweepItems;
+        var keys = _sweepKeys;
+        int count = 0;
+        foreach (int i in _gridList.AsSpan(0, _gridCount))
         {
-            if (e > start && keys[e] == keys[e - 1]) continue;
-            _groupStart[groups] = e;
-            _groupLayer[groups] = (int)(keys[e] & LayerTable.MaxLayer);
-            groups++;
+            if (_roles[i] != Role.InGrid) continue;
+            ref readonly VolumeShape v = ref volumes[i];
+            float lowX = v.Center.X - ReachX(v) - PadX(v), highX = v.Center.X + ReachX(v) + PadX(v);
+            float lowZ = v.Center.Z - ReachZ(v) - PadZ(v), highZ = v.Center.Z + ReachZ(v) + PadZ(v);
+            items[count] = alongX
+                ? new SweepItem { Low = lowX, High = highX, AcrossLow = lowZ, AcrossHigh = highZ, Volume = i, Layer = v.Layer }
+                : new SweepItem { Low = lowZ, High = highZ, AcrossLow = lowX, AcrossHigh = highX, Volume = i, Layer = v.Layer };
+            keys[count] = (ulong)SortableBits(items[count].Low) << 32 | (uint)count;
+            count++;
         }
-        _groupStart[groups] = end;
+        var order = RadixSort(keys.AsSpan(0, count), _sweepScratch.AsSpan(0, count), 32, 32);
+        var sorted = _sweepSorted.AsSpan(0, count);
+        for (int k = 0; k < count; k++)
+            sorted[k] = items[(int)(uint)order[k]];
 
-        for (int ga = 0; ga < groups; ga++)
+        for (int a = 0; a < sorted.Length; a++)
         {
-            for (int gb = ga; gb < groups; gb++)
+            ref readonly SweepItem first = ref sorted[a];
+            uint meets = layers.MeetMask(first.Layer);
+            ref readonly VolumeShape firstShape = ref volumes[first.Volume];
+            for (int b = a + 1; b < sorted.Length && sorted[b].Low <= first.High; b++)
             {
-                if (layers.Meets(_groupLayer[ga], _groupLayer[gb]))
-                    TestRuns(volumes, cell, _groupStart[ga], _groupStart[ga + 1], _groupStart[gb], _groupStart[gb + 1]);
+                ref readonly SweepItem second = ref sorted[b];
+                if (second.AcrossLow <= first.AcrossHigh && first.AcrossLow <= second.AcrossHigh
+                    && (meets & (1u << second.Layer)) != 0 && VolumeShape.Overlaps(firstShape, volumes[second.Volume]))
+                    AddFound(first.Volume, second.Volume);
             }
         }
     }
 
-    // Every entry of run A against every entry of run B in one cell (each pair once when they are the same run).
-    // Both bounds cover the cell where their overlap starts; only that cell counts the pair. The tests are
-    // written without branches on their outcome, which no predictor can guess.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void TestRuns(ReadOnlySpan<VolumeShape> volumes, long cell, int startA, int endA, int startB, int endB)
+    // A float's bits turned so that unsigned order is the float's order.
+    private static uint SortableBits(float value)
     {
-        int cellX = (int)(cell >> CellBits) - CellLimit;
-        int cellZ = (int)(cell & ((1L << CellBits) - 1)) - CellLimit;
-        var ids = _cellVolumes;
-        var minX = _cellMinX;
-        var minZ = _cellMinZ;
-        bool same = startA == startB;
-        for (int ea = startA; ea < endA; ea++)
-        {
-            int a = ids[ea];
-            int firstB = same ? ea + 1 : startB;
-            if (_found.Length - _foundCount < endB - firstB)
-                GrowFound(endB - firstB);
-            var found = _found;
-            int foundCount = _foundCount;
-            int aMinX = minX[a], aMinZ = minZ[a];
-            ref readonly VolumeShape va = ref volumes[a];
-            for (int eb = firstB; eb < endB; eb++)
-            {
-                int b = ids[eb];
-                bool hit = (Math.Max(aMinX, minX[b]) == cellX) & (Math.Max(aMinZ, minZ[b]) == cellZ)
-                           & VolumeShape.Overlaps(va, volumes[b]);
-                found[foundCount] = PairKey(a, b);
-                foundCount += hit ? 1 : 0;
-            }
-            _foundCount = foundCount;
-        }
+        uint bits = BitConverter.SingleToUInt32Bits(value);
+        return (bits & 0x8000_0000u) != 0 ? ~bits : bits | 0x8000_0000u;
     }
 
-    // Each probe looks up the cells its bounds cover and tests the grid volumes of the layers it meets there,
-    // under the same one-cell rule as the grid's own pairs.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TestProbes(ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
     {
@@ -544,7 +507,7 @@ public sealed class OverlapSearch
     // Bits of the radix sort's digits: a digit's counts fit in a few kilobytes of stack.
     private const int RadixBits = 11;
 
-    // A radix sort of the pairs, with both indices packed into as few bits as the volume count needs: a few passes
+    // The pairs sorted with both indices packed into as few bits as the volume count needs: a few radix passes
     // over the pairs alone, whatever their number and however few the volumes they come from.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AppendSortedPairs(List<(int A, int B)> pairs, int volumeCount)
@@ -555,14 +518,31 @@ public sealed class OverlapSearch
         if (_sortedFound.Length < count)
             _sortedFound = new ulong[_found.Length];
         int indexBits = 32 - BitOperations.LeadingZeroCount((uint)volumeCount);
-        var from = _found.AsSpan(0, count);
-        var to = _sortedFound.AsSpan(0, count);
-        for (int k = 0; k < from.Length; k++)
-            from[k] = (from[k] >> 32) << indexBits | (uint)from[k];
+        var packed = _found.AsSpan(0, count);
+        for (int k = 0; k < packed.Length; k++)
+            packed[k] = (packed[k] >> 32) << indexBits | (uint)packed[k];
+        var sorted = RadixSort(packed, _sortedFound.AsSpan(0, count), 0, 2 * indexBits);
 
+        int first = pairs.Count;
+        if (pairs.Capacity < first + count)
+            pairs.Capacity = first + count;
+        CollectionsMarshal.SetCount(pairs, first + count);
+        var added = CollectionsMarshal.AsSpan(pairs)[first..];
+        ulong lowMask = (1UL << indexBits) - 1;
+        for (int k = 0; k < sorted.Length; k++)
+            added[k] = ((int)(sorted[k] >> indexBits), (int)(sorted[k] & lowMask));
+    }
+
+    // Sorts keys by their bits from firstBit on, bits of them, with scratch of the same length; returns the span
+    // that holds the sorted keys (either of the two).
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static Span<ulong> RadixSort(Span<ulong> keys, Span<ulong> scratch, int firstBit, int bits)
+    {
         Span<int> starts = stackalloc int[1 << RadixBits];
         const int digitMask = (1 << RadixBits) - 1;
-        for (int shift = 0; shift < 2 * indexBits; shift += RadixBits)
+        var from = keys;
+        var to = scratch;
+        for (int shift = firstBit; shift < firstBit + bits; shift += RadixBits)
         {
             starts.Clear();
             foreach (ulong key in from)
@@ -576,15 +556,7 @@ public sealed class OverlapSearch
             from = to;
             to = swap;
         }
-
-        int first = pairs.Count;
-        if (pairs.Capacity < first + count)
-            pairs.Capacity = first + count;
-        CollectionsMarshal.SetCount(pairs, first + count);
-        var added = CollectionsMarshal.AsSpan(pairs)[first..];
-        ulong lowMask = (1UL << indexBits) - 1;
-        for (int k = 0; k < from.Length; k++)
-            added[k] = ((int)(from[k] >> indexBits), (int)(from[k] & lowMask));
+        return from;
     }
 
     private int CellOf(float coordinate) =>
@@ -598,29 +570,6 @@ public sealed class OverlapSearch
     // Fibonacci hashing of the packed cell: neighbouring cells land far apart.
     private static int BucketOf(long cell, int bucketBits) =>
         (int)(((ulong)cell * 0x9E3779B97F4A7C15UL) >> (64 - bucketBits));
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SortByKey(Span<long> keys, Span<int> values)
-    {
-        if (keys.Length > InsertionSortLimit)
-        {
-            keys.Sort(values);
-            return;
-        }
-        for (int i = 1; i < keys.Length; i++)
-        {
-            long key = keys[i];
-            int value = values[i];
-            int j = i - 1;
-            for (; j >= 0 && keys[j] > key; j--)
-            {
-                keys[j + 1] = keys[j];
-                values[j + 1] = values[j];
-            }
-            keys[j + 1] = key;
-            values[j + 1] = value;
-        }
-    }
 
     /// <summary>Quickselect: reorders <paramref name="values"/> and returns its k-th smallest.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -670,6 +619,17 @@ public sealed class OverlapSearch
         _gridList = new int[size];
         _probeList = new int[size];
         _oversize = new int[size];
+    }
+
+    private void EnsureSweepCapacity(int count)
+    {
+        if (_sweepItems.Length >= count)
+            return;
+        int size = Math.Max(count, _sweepItems.Length * 2);
+        _sweepItems = new SweepItem[size];
+        _sweepSorted = new SweepItem[size];
+        _sweepKeys = new ulong[size];
+        _sweepScratch = new ulong[size];
     }
 
     private void EnsureEntryCapacity(int count)
