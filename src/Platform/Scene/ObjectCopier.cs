@@ -46,7 +46,7 @@ internal static class ObjectCopier
         }
         if (!Remaps(original))
         {
-            RefillInPlace(original, shell, nextId);
+            RefillObjects(original, shell, nextId, null, null);
             return true;
         }
         var map = _map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
@@ -127,9 +127,11 @@ internal static class ObjectCopier
         return true;
     }
 
+    // Without pairs (nothing in the tree points into it, so no part's fields wait for the others'), each part takes
+    // its fields as it is reset, with no map and no list.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RefillObjects(SceneObject src, SceneObject dst, Func<long> nextId,
-        Dictionary<object, object>? map, List<(Component, Component)> pairs)
+        Dictionary<object, object>? map, List<(Component, Component)>? pairs)
     {
         dst.ResetForReuse(src, nextId());
         TakePlace(src, dst, map);
@@ -140,29 +142,11 @@ internal static class ObjectCopier
             var copy = dst.ComponentList[k++];
             copy.ResetForReuse(c.enabled);
             if (map is not null) map[c] = copy;
-            pairs.Add((c, copy));
+            if (pairs is null) c.Facts.CopyFields(c, copy, null!);
+            else pairs.Add((c, copy));
         }
         for (int i = 0; i < src.ChildCount; i++)
             RefillObjects(src.GetChild(i), dst.GetChild(i), nextId, map, pairs);
-    }
-
-    // With nothing in the tree pointing into it, no part's fields wait for the others': each takes its fields as it is
-    // reset, with no map and no list of pairs.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void RefillInPlace(SceneObject src, SceneObject dst, Func<long> nextId)
-    {
-        dst.ResetForReuse(src, nextId());
-        TakePlace(src, dst, null);
-        int k = 0;
-        foreach (var c in src.ComponentList)
-        {
-            if (c.IsDestroyed) continue;
-            var copy = dst.ComponentList[k++];
-            copy.ResetForReuse(c.enabled);
-            c.Facts.CopyFields(c, copy, null!);
-        }
-        for (int i = 0; i < src.ChildCount; i++)
-            RefillInPlace(src.GetChild(i), dst.GetChild(i), nextId);
     }
 
     /// <summary>The copy stands where its original stands, and the map (when kept) points from one to the other.</summary>

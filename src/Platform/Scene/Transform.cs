@@ -106,30 +106,19 @@ public sealed class Transform
     /// apart: a volley asks both of thousands of muzzles.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void GetPositionAndRotation(out Vector3 position, out Quaternion rotation)
-    {
-        if (Parent is null)
-        {
-            position = LocalPos;
-            rotation = _localRotation;
-            return;
-        }
-        Parent.PointAndRotation(LocalPos, out position, out var parentRotation);
-        rotation = parentRotation * _localRotation;
-    }
+    public void GetPositionAndRotation(out Vector3 position, out Quaternion rotation) => CarryUp(LocalPos, out position, out rotation);
 
-    // TransformPoint and the Rotation getter in one recursion: the point goes up as TransformPoint takes it, the
-    // rotation comes down multiplied in the getter's order.
-    private void PointAndRotation(Vector3 local, out Vector3 point, out Quaternion rotation)
+    // TransformPoint and the Rotation getter in one recursion: a point in the parent's axes (this object's own place,
+    // or a point on it) goes up as TransformPoint takes it, the rotation comes down multiplied in the getter's order.
+    private void CarryUp(Vector3 inParent, out Vector3 point, out Quaternion rotation)
     {
-        var p = LocalPos + OffsetOf(local);
         if (Parent is null)
         {
-            point = p;
+            point = inParent;
             rotation = _localRotation;
             return;
         }
-        Parent.PointAndRotation(p, out point, out var parentRotation);
+        Parent.CarryUp(Parent.LocalPos + Parent.OffsetOf(inParent), out point, out var parentRotation);
         rotation = parentRotation * _localRotation;
     }
 
