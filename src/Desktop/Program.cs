@@ -21,6 +21,8 @@ public static class Program
             Console.Error.WriteLine($"HerdRun: can't write the report to '{report}': {problem}");
             return CommandLine.ExitBadArguments;
         }
+        // Before any thread of ours starts: it changes the process's environment.
+        if (!options.Headless) SoftwareRaster.LimitThreads(WindowApp.HasGraphicsDevice());
         if (!options.Headless && !DisplayCheck.HasDisplay())
         {
             Console.Error.WriteLine(DisplayCheck.Message);

@@ -60,6 +60,8 @@ public static class WindowApp
             var engine = session.Engine;
             var log = session.Log;
             RaylibLog.SendTo(log);
+            if (SoftwareRaster.Applied is { } threads)
+                log.Info($"Software rasteriser: {threads} threads on {Environment.ProcessorCount} cores (set {SoftwareRaster.Variable} to choose).");
             first.ThrowIfFailed();
             if (first.Scene is null) return Program.UnknownScene(session, options);
             startup.Mark("waiting for the scene");
@@ -177,7 +179,7 @@ public static class WindowApp
         return options.ScreenshotPath is not null || HasGraphicsDevice();
     }
 
-    private static bool HasGraphicsDevice() =>
+    internal static bool HasGraphicsDevice() =>
         !OperatingSystem.IsLinux() || (Directory.Exists("/dev/dri") && Environment.GetEnvironmentVariable("LIBGL_ALWAYS_SOFTWARE") is null or "" or "0");
 
     private static void PrintBench(int soldiers, FrameStats stats, FrameStats step, FrameStats draw, FrameStats collect, Renderer renderer, UiRenderer ui, GameLog log)
