@@ -36,14 +36,26 @@ public static class DisplayCheck
         return probe.Join(ConnectTimeout) && connected;
     }
 
+    // A server that many clients reach for at once (a test run's windows, a session's start) can refuse one
+    // now and then: a couple more tries tell that from a display that isn't there.
+    private const int Tries = 3;
+    private static readonly TimeSpan BetweenTries = TimeSpan.FromMilliseconds(100);
+
     private static bool TryOpen(string display)
     {
         try
         {
-            IntPtr connection = XOpenDisplay(display);
-            if (connection == IntPtr.Zero) return false;
-            XCloseDisplay(connection);
-            return true;
+            for (int attempt = 1; ; attempt++)
+            {
+                IntPtr connection = XOpenDisplay(display);
+                if (connection != IntPtr.Zero)
+                {
+                    XCloseDisplay(connection);
+                    return true;
+                }
+                if (attempt == Tries) return false;
+                Thread.Sleep(BetweenTries);
+            }
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
