@@ -17,13 +17,32 @@ public sealed partial class PlayerHerd
         if (movSpeed != 0f)
         {
             var running = Controller(1);
-            for (AnimChild = 0; AnimChild < numberOfInstances; AnimChild++) SetController(herd[AnimChild], running);
+            if (running is null) AnimChild = numberOfInstances;
+            else RunAll(running);
         }
 
         var p = Transform.Position;
         Transform.Position = p with { Z = p.Z + movSpeed * Time.FrameTime };
 
         if (Input.TouchCount > 0) Drag(Input.GetTouch(0));
+    }
+
+    // Every member takes the running clip, every frame, as the crowd always did; each member's animator is kept by
+    // its place in the roster, so a frame reads one object per member instead of searching its components.
+    [NotCopied] private Animator?[] _animators = [];
+
+    private void RunAll(AnimationController running)
+    {
+        if (_animators.Length < numberOfInstances) Array.Resize(ref _animators, Math.Max(numberOfInstances, 2 * _animators.Length));
+        for (AnimChild = 0; AnimChild < numberOfInstances; AnimChild++)
+        {
+            var member = herd[AnimChild];
+            var animator = _animators[AnimChild];
+            // Kept only while it is still that member's first live animator: a destroyed one (or its member's) is sought again.
+            if (animator is null || animator.IsDestroyed || !ReferenceEquals(animator.Object, member))
+                _animators[AnimChild] = animator = member.IsLive() ? member!.GetComponent<Animator>() : null;
+            if (animator is not null) animator.controller = running;
+        }
     }
 
     private void Drag(Touch finger)

@@ -134,6 +134,35 @@ public sealed class CrowdSetupTests
     }
 
     [Fact]
+    public void A_running_crowd_sets_the_running_clip_again_on_members_that_got_a_new_animator_or_moved_in_the_roster()
+    {
+        using var f = new GameFixture(level: 10);
+        f.ClearTrack();
+        f.Host.Step();
+        f.Game.isGamePlay();
+        f.Host.Step();
+        var herd = f.Crowd.herd;
+        var own = new AnimationController("OwnPose", "own");
+        Assert.True(herd.Count >= 3);
+
+        // The member's animator is replaced by a new one.
+        f.Host.Engine.Destroy(herd[1].Require<Animator>());
+        f.Host.Step();
+        var fresh = herd[1].AddComponent<Animator>();
+        fresh.controller = own;
+        f.Host.Step();
+        Assert.Same(Characters.PlayerRun, fresh.controller);
+
+        // Every member moves up one place in the roster.
+        foreach (var m in herd) m.Require<Animator>().controller = own;
+        int count = herd.Count;
+        herd.RemoveAt(0);
+        f.Host.Step();
+        Assert.Equal(count - 1, f.Crowd.AnimChild);
+        Assert.All(herd, m => Assert.Same(Characters.PlayerRun, m.Require<Animator>().controller));
+    }
+
+    [Fact]
     public void A_friend_that_joined_meets_enemies_as_closely_as_a_member_does()
     {
         using var f = new GameFixture();
