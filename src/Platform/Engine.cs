@@ -156,7 +156,6 @@ public sealed class Engine
                 break;
             case FrameStage.EndOfFrame:
                 RunDestroys();
-                ReadyMore();
                 if (_pendingScene is { } next)
                 {
                     _pendingScene = null;
@@ -333,14 +332,9 @@ public sealed class Engine
     /// a life: a step that takes thousands at once (two crowds' first touch) then refills them instead of building
     /// them. Each waits as a destroyed copy would, outside every list; nothing else can tell it was made early.
     /// </summary>
-    /// <remarks>
-    /// With <paramref name="perFrame"/>, at most that many are made now and as many again at the end of each frame
-    /// after, until <paramref name="count"/> wait: thousands are then made over a few frames rather than in one.
-    /// </remarks>
-    public void KeepReady(SceneObject template, int count, int perFrame = int.MaxValue)
+    public void KeepReady(SceneObject template, int count)
     {
         if (!template.IsTemplate || !template.RecycleCopies || !ObjectCopier.CanRecycle(template)) return;
-        _toReady.RemoveAll(r => ReferenceEquals(r.Template, template));
         var ready = ReadyQueue(template);
         count = Math.Min(count, MostReadyCopies);
         if (ready.Count >= count) return;
@@ -348,38 +342,7 @@ public sealed class Engine
         _awaitingSweep.EnsureCapacity(count);
         _awaitingInTrees.EnsureCapacity(count);
         _readyRooms[template] = RoomFor(template);
-        var asked = new ReadyAsked(template, count, Math.Max(1, perFrame), count - ready.Count);
-        if (!MakeReady(asked)) _toReady.Add(asked);
-        KeepRoomForReady();
-    }
-
-    // Copies still to be made over the coming frames: up to Count waiting, PerFrame at a time, Left in all at most (the
-    // ones the first call lacked), so copies taken meanwhile can't keep it making more for ever.
-    private sealed class ReadyAsked(SceneObject template, int count, int perFrame, int left)
-    {
-        public SceneObject Template { get; } = template;
-        public int Count { get; } = count;
-        public int PerFrame { get; } = perFrame;
-        public int Left = left;
-    }
-
-    private readonly List<ReadyAsked> _toReady = new();
-
-    /// <summary>Makes the next share of copies asked for; true when nothing is left to make.</summary>
-    private bool MakeReady(ReadyAsked asked)
-    {
-        var ready = ReadyQueue(asked.Template);
-        for (int made = 0; ready.Count < asked.Count && made < asked.PerFrame && asked.Left > 0; made++, asked.Left--)
-            ready.Enqueue(ObjectCopier.Ahead(asked.Template, this));
-        return ready.Count >= asked.Count || asked.Left == 0;
-    }
-
-    // At a frame's end, after its destroys: the next share of each template's copies asked for over frames.
-    private void ReadyMore()
-    {
-        if (_toReady.Count == 0) return;
-        for (int i = _toReady.Count - 1; i >= 0; i--)
-            if (MakeReady(_toReady[i])) _toReady.RemoveAt(i);
+        while (ready.Count < count) ready.Enqueue(ObjectCopier.Ahead(template, this));
         KeepRoomForReady();
     }
 
@@ -813,8 +776,6 @@ public sealed class Engine
         _destroyQueue.RemoveAll(t => t is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true });
         Compact();
         Physics.Clear();
-        // What the old scene asked to have made over its coming frames is no longer wanted.
-        _toReady.Clear();
         SceneName = name;
         _building = true;
         _builtThisLoad.Clear();

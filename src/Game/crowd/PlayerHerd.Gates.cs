@@ -145,12 +145,12 @@ public sealed partial class PlayerHerd
     /// <summary>Volleys whose shots are made as the square forms: as many as fly at once at four taps a second.</summary>
     public static readonly int ReadiedVolleys = (int)MathF.Ceiling(ShotTemplates.PlayerShotLife * 4f);
 
-    // From now on every member fires at every tap. The first volleys' shots are made as the crowd stops, a volley a
-    // frame, rather than in the taps; later volleys take the shots of the ended ones.
+    // From now on every member fires at every tap. The first volleys' shots are made here, as the crowd stops, rather
+    // than a volley at a time in the taps; later volleys take the shots of the ended ones.
     private void ReadyShots(int members)
     {
         if (herd.Count > 0 && herd[0].GetComponentInChildren<Bullet>()?.bulletPrefeb is { } shot)
-            Engine.KeepReady(shot, members * ReadiedVolleys, perFrame: members);
+            Engine.KeepReady(shot, members * ReadiedVolleys);
     }
 
     private void ReachFinish()

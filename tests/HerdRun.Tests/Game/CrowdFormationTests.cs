@@ -37,9 +37,7 @@ public sealed class CrowdFormationTests
         }
         Assert.Equal(count, f.Crowd.AnimChild);
 
-        // The shots of the first volleys are made as the square forms, a volley a frame; a tap takes its volley from them.
-        Assert.InRange(f.Engine.RecycledReady - readyBefore, count, 2 * count);
-        f.Host.Step(PlayerHerd.ReadiedVolleys);
+        // The shots of the first volleys are made as the square forms; a tap takes its volley from them.
         Assert.Equal(readyBefore + count * PlayerHerd.ReadiedVolleys, f.Engine.RecycledReady);
         f.Host.Tap(new Vector2(540, 900));
         Assert.Equal(count, f.Engine.Objects.Count(o => o.Name == "PlayerShot"));

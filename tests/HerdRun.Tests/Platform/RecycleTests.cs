@@ -250,30 +250,6 @@ public class RecycleTests
     }
 
     [Fact]
-    public void Copies_asked_for_over_frames_are_made_a_share_a_frame_and_no_more_than_were_lacking()
-    {
-        var journal = new Journal();
-        var template = ShotTemplate(journal);
-        using var host = Host().Load("T", _ => { });
-        host.Engine.KeepReady(template, 10, perFrame: 4);
-        Assert.Equal(4, host.Engine.RecycledReady);
-        // One is taken before the frame ends: the share still comes, the total asked for doesn't grow.
-        var taken = host.Engine.Copy(template, Vector3.Zero, Quaternion.Identity);
-        host.Step();
-        Assert.Equal(7, host.Engine.RecycledReady);
-        host.Step(3);
-        Assert.Equal(9, host.Engine.RecycledReady);
-        Assert.True(taken.IsLive());
-        Assert.Single(host.Engine.Objects, o => o.Name == "shot");
-        Assert.Equal(["created shot", "first shot"], journal);
-
-        // Asking again replaces what was left to make.
-        host.Engine.KeepReady(template, 12, perFrame: 2);
-        host.Step(5);
-        Assert.Equal(12, host.Engine.RecycledReady);
-    }
-
-    [Fact]
     public void A_recycled_copy_that_goes_down_with_its_parent_serves_again_apart_from_it()
     {
         var burst = SceneObject.CreateTemplate("burst");
