@@ -325,7 +325,7 @@ public sealed class Engine
     public int RecycledReady => _recycled.Values.Sum(s => s.Count);
 
     /// <summary>The most copies of one template <see cref="KeepReady"/> makes ahead.</summary>
-    public const int MostReadyCopies = 65_536;
+    public const int MostReadyCopies = 16_384;
 
     /// <summary>
     /// Makes copies of a template whose copies are recycled ahead of need, until <paramref name="count"/> wait for

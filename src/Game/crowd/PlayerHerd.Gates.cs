@@ -133,24 +133,12 @@ public sealed partial class PlayerHerd
 
         int count = numberOfInstances;
         SquareGrid.Place(herd, count, Transform.Position, spacing, GridHeight);
-        ReadyShots(count);
 
         AnimChild = 0;
         movSpeed = 0f;
         var stance = Controller(2);
         for (AnimChild = 0; AnimChild < count; AnimChild++)
             if (AnimChild < herd.Count) SetController(herd[AnimChild], stance);
-    }
-
-    /// <summary>Volleys whose shots are made as the square forms: as many as fly at once at four taps a second.</summary>
-    public static readonly int ReadiedVolleys = (int)MathF.Ceiling(ShotTemplates.PlayerShotLife * 4f);
-
-    // From now on every member fires at every tap. The first volleys' shots are made here, as the crowd stops, rather
-    // than a volley at a time in the taps; later volleys take the shots of the ended ones.
-    private void ReadyShots(int members)
-    {
-        if (herd.Count > 0 && herd[0].GetComponentInChildren<Bullet>()?.bulletPrefeb is { } shot)
-            Engine.KeepReady(shot, members * ReadiedVolleys);
     }
 
     private void ReachFinish()

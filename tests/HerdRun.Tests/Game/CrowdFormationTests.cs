@@ -17,7 +17,6 @@ public sealed class CrowdFormationTests
         f.Game.isGamePlay();
         f.Crowd.Transform.Position = new Vector3(0, 1, 50);
         var braces = f.StandIn("Braces", GameLayers.Items, new Vector3(0, 1.5f, 50));
-        int readyBefore = f.Engine.RecycledReady;
 
         f.Host.Step();
 
@@ -36,12 +35,6 @@ public sealed class CrowdFormationTests
             Assert.Same(Characters.PlayerShoot, f.Crowd.herd[i].Require<Animator>().controller);
         }
         Assert.Equal(count, f.Crowd.AnimChild);
-
-        // The shots of the first volleys are made as the square forms; a tap takes its volley from them.
-        Assert.Equal(readyBefore + count * PlayerHerd.ReadiedVolleys, f.Engine.RecycledReady);
-        f.Host.Tap(new Vector2(540, 900));
-        Assert.Equal(count, f.Engine.Objects.Count(o => o.Name == "PlayerShot"));
-        Assert.Equal(readyBefore + count * (PlayerHerd.ReadiedVolleys - 1), f.Engine.RecycledReady);
     }
 
     [Fact]
