@@ -506,6 +506,9 @@ public sealed class OverlapSearch
 
     // Bits of the radix sort's digits: a digit's counts fit in a few kilobytes of stack.
     private const int RadixBits = 11;
+    private const int SmallRadixBits = 8;
+    private const int FewKeys = 64;
+    private const int ManyKeys = 4096;
 
     // The pairs sorted with both indices packed into as few bits as the volume count needs: a few radix passes
     // over the pairs alone, whatever their number and however few the volumes they come from.
@@ -538,11 +541,20 @@ public sealed class OverlapSearch
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Span<ulong> RadixSort(Span<ulong> keys, Span<ulong> scratch, int firstBit, int bits)
     {
+        // A handful of keys is sorted whole (the bits below firstBit only break ties); a few thousand take more
+        // passes of smaller digits, since clearing and summing a digit's counts costs as much as passing over them.
+        if (keys.Length <= FewKeys)
+        {
+            keys.Sort();
+            return keys;
+        }
+        int digitBits = keys.Length < ManyKeys ? SmallRadixBits : RadixBits;
         Span<int> starts = stackalloc int[1 << RadixBits];
-        const int digitMask = (1 << RadixBits) - 1;
+        starts = starts[..(1 << digitBits)];
+        int digitMask = (1 << digitBits) - 1;
         var from = keys;
         var to = scratch;
-        for (int shift = firstBit; shift < firstBit + bits; shift += RadixBits)
+        for (int shift = firstBit; shift < firstBit + bits; shift += digitBits)
         {
             starts.Clear();
             foreach (ulong key in from)
