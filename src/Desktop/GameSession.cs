@@ -47,7 +47,6 @@ public sealed class GameSession : IDisposable
         var ads = AdSettings.Load(options.AdsMode, dir, log);
         // Without a window nobody closes a full-screen ad: the viewer watches each one through.
         if (options.Headless) ads = ads with { AutoCloseSeconds = ads.AdSeconds };
-        GameApp.CompileBurstPathsAhead();
         var engine = new Engine(new EngineOptions { Settings = settings, Log = log, Seed = seed, Ads = e => AdNetworks.Local(ads, e.MainThread, e.Log) });
         GameApp.RegisterScenes(engine);
         StaticSlots.Reset(typeof(GameApp).Assembly);

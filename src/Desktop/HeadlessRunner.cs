@@ -18,6 +18,7 @@ public static class HeadlessRunner
 
     public static int Run(GameSession session, AppOptions options, string scene)
     {
+        GameApp.CompileBurstPathsAhead();
         var engine = session.Engine;
         using var audio = new SilentAudio();
         engine.LoadSceneNow(scene);

@@ -127,6 +127,8 @@ public static class WindowApp
                 {
                     startup.Mark("first frame");
                     log.Info(startup.Summary());
+                    // Not needed before the first clash, and no use competing with the window's start for the cores.
+                    Game.GameApp.CompileBurstPathsAhead();
                 }
 
                 // The first frames warm caches and upload buffers; leave them out of the figures.

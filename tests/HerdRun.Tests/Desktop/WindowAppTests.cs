@@ -19,12 +19,7 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void The_demo_scene_shows_up_in_a_screenshot_of_the_window()
     {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run the window tests under a display (xvfb-run).");
-            output.WriteLine("Skipped: no display (run under xvfb-run to include this test).");
-            return;
-        }
+        if (!CanOpenWindow()) return;
         string shot = Path.Combine(_dir, "demo.png");
 
         var run = RunApp(["--scene", "Demo", "--seconds", "1", "--screenshot", shot, "--data-dir", _dir], removeDisplay: false);
@@ -55,12 +50,7 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
     [Fact]
     public void An_unknown_scene_is_refused_in_one_line_with_the_known_ones_and_the_log_closed()
     {
-        if (!DisplayCheck.HasDisplay())
-        {
-            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run the window tests under a display (xvfb-run).");
-            output.WriteLine("Skipped: no display (run under xvfb-run to include this test).");
-            return;
-        }
+        if (!CanOpenWindow()) return;
 
         var run = RunApp(["--scene", "Nowhere", "--frames", "1", "--data-dir", _dir], removeDisplay: false);
 
@@ -86,6 +76,15 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
         Assert.Equal(2, run.ExitCode);
         Assert.Equal(DisplayCheck.Message, run.Stderr.Trim());
         Assert.Equal("", run.Stdout.Trim());
+    }
+
+    /// <summary>False where no window can open (the test then does nothing); on CI that is a failure.</summary>
+    private bool CanOpenWindow()
+    {
+        if (DisplayCheck.HasDisplay()) return true;
+        Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must run the window tests under a display (xvfb-run).");
+        output.WriteLine("Skipped: no display (run under xvfb-run to include this test).");
+        return false;
     }
 
     private static (int ExitCode, string Stdout, string Stderr) RunApp(string[] args, bool removeDisplay, Dictionary<string, string?>? env = null)
