@@ -41,6 +41,14 @@ public class RecycleTests
         protected override void OnFrame() => Made ??= Copy(Template!);
     }
 
+    private static SceneObject BurstTemplate()
+    {
+        var t = SceneObject.CreateTemplate("burst");
+        t.RecycleCopies = true;
+        t.AddComponent<ParticleSystem>();
+        return t;
+    }
+
     private static SceneObject ShotTemplate(Journal journal)
     {
         var t = SceneObject.CreateTemplate("shot");
@@ -153,9 +161,7 @@ public class RecycleTests
     [Fact]
     public void After_a_frame_that_destroys_thousands_the_next_frame_still_copies_from_the_recycled_ones()
     {
-        var template = SceneObject.CreateTemplate("spark");
-        template.RecycleCopies = true;
-        template.AddComponent<ParticleSystem>();
+        var template = BurstTemplate();
         using var host = Host().Load("T", _ => { });
         var sparks = Enumerable.Range(0, Engine.SweepNextFrameAbove + 1).Select(_ => host.Engine.Copy(template)).ToList();
         host.Step();
@@ -252,9 +258,7 @@ public class RecycleTests
     [Fact]
     public void A_recycled_copy_that_goes_down_with_its_parent_serves_again_apart_from_it()
     {
-        var burst = SceneObject.CreateTemplate("burst");
-        burst.RecycleCopies = true;
-        burst.AddComponent<ParticleSystem>();
+        var burst = BurstTemplate();
         using var host = Host().Load("T", _ => { });
         var soldiers = Enumerable.Range(0, Volley).Select(_ => host.Engine.CreateObject("soldier")).ToList();
         var bursts = soldiers.Select(s => host.Engine.Copy(burst, Vector3.Zero, Quaternion.Identity, s)).ToList();
