@@ -10,6 +10,7 @@ public abstract class StraightGun : Behaviour
     /// <summary>The muzzle: the bullet starts here, with its rotation, and flies along its up axis.</summary>
     public SceneObject? shootingpoint;
     public float shootingForce = 5f;
+    [NotCopied] private KeptPose _muzzlePose;
 
     /// <summary>Copies the bullet at the muzzle, with no parent, and gives its body one push along the muzzle's up axis.</summary>
     protected void FireStraight()
@@ -26,8 +27,9 @@ public abstract class StraightGun : Behaviour
             (at, rotation) = (default, Quaternion.Identity);
             return false;
         }
-        // One walk up the muzzle's parents serves the shot's place, its rotation and the push: every member fires at once.
-        shootingpoint!.Transform.GetPositionAndRotation(out at, out rotation);
+        // One walk up the muzzle's parents serves the shot's place, its rotation and the push, and holds from tap to tap
+        // while the crowd stands: every member fires at once.
+        _muzzlePose.Get(shootingpoint!.Transform, out at, out rotation);
         return true;
     }
 

@@ -35,6 +35,9 @@ public sealed class Transform
     // Moves on whenever a volume joins or leaves this tree, so a list of the volumes below can be kept until then.
     internal int VolumesStamp;
     internal PhysicsWorld.VolumesBelowRoot? KeptVolumes;
+    // On a root: moves on at every change of place, turn, scale or parent anywhere in its tree, so a world pose worked
+    // out below it (a muzzle's, asked for by every member on every tap) holds until then.
+    internal long TreeStamp;
 
     private Vector3 LocalPos
     {
@@ -238,6 +241,8 @@ public sealed class Transform
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RemoveChild(Transform child)
     {
+        // The tree it leaves changes too: what hung below it in that tree is worked out again.
+        NoteTreeChanged();
         // By reference and from the end: the children that leave in numbers (bursts on a fallen soldier, laid by
         // after the sweep) leave newest first, so each is found at once rather than after every older one.
         int i = _children.Count - 1;
@@ -256,9 +261,22 @@ public sealed class Transform
         }
     }
 
+    private void NoteTreeChanged() => Root.TreeStamp++;
+
+    internal Transform Root
+    {
+        get
+        {
+            var t = this;
+            while (t.Parent is { } p) t = p;
+            return t;
+        }
+    }
+
     /// <summary>Called at every change of the local place, rotation, scale or parent: the volumes it places are due a new world shape.</summary>
     private void Changed(bool positionOnly = false)
     {
+        NoteTreeChanged();
         if (VolumesBelow <= 0) return;
         if (QueuedMoved) MovedOnly &= positionOnly;
         else if (Object.Engine is { } e)

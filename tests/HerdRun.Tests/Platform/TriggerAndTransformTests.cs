@@ -269,6 +269,81 @@ public class TriggerAndTransformTests
         Assert.Equal(t.Rotation, rotation);
     }
 
+    // A muzzle three levels down, its pose kept, then one change somewhere on its way up (or beside it): the kept pose
+    // must give what a fresh walk gives, bit for bit.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("move the root")]
+    [InlineData("turn the middle")]
+    [InlineData("scale the muzzle's parent")]
+    [InlineData("move the muzzle")]
+    [InlineData("move the middle to another root")]
+    [InlineData("hang the root under another, then move that")]
+    [InlineData("take the muzzle's parent off, then move it")]
+    [InlineData("move the middle away and back, then move the old root")]
+    [InlineData("copy the tree")]
+    public void A_kept_pose_is_the_fresh_walk_after_any_change_above_it(string change)
+    {
+        using var host = Host().Load("T", _ => { });
+        var e = host.Engine;
+        var root = e.CreateObject("root");
+        root.Transform.Position = new Vector3(3.1f, -0.7f, 12.9f);
+        root.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -1.1f, 0.45f);
+        var middle = Placed(e, "middle", root, 1);
+        var holder = Placed(e, "holder", middle, 2);
+        var muzzle = Placed(e, "muzzle", holder, 3);
+        var other = e.CreateObject("other");
+        other.Transform.Position = new Vector3(-4f, 1.5f, 0.25f);
+        other.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.8f);
+        var kept = new KeptPose();
+        kept.Get(muzzle.Transform, out _, out _);
+
+        var asked = muzzle.Transform;
+        switch (change)
+        {
+            case "nothing": break;
+            case "move the root": root.Transform.Position += new Vector3(0, 0, 0.25f); break;
+            case "turn the middle": middle.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f); break;
+            case "scale the muzzle's parent": holder.Transform.LocalScale = new Vector3(1.5f); break;
+            case "move the muzzle": muzzle.Transform.LocalPosition += Vector3.UnitX; break;
+            case "move the middle to another root": middle.Transform.SetParent(other.Transform, keepWorld: false); break;
+            case "hang the root under another, then move that":
+                root.Transform.SetParent(other.Transform);
+                kept.Get(muzzle.Transform, out _, out _);
+                other.Transform.Position += new Vector3(2, 0, 0);
+                break;
+            case "take the muzzle's parent off, then move it":
+                holder.Transform.SetParent(null);
+                kept.Get(muzzle.Transform, out _, out _);
+                holder.Transform.Position += new Vector3(0, 1, 0);
+                break;
+            case "move the middle away and back, then move the old root":
+                middle.Transform.SetParent(other.Transform, keepWorld: false);
+                middle.Transform.SetParent(root.Transform, keepWorld: false);
+                kept.Get(muzzle.Transform, out _, out _);
+                root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.3f);
+                break;
+            case "copy the tree":
+                var copy = e.Copy(root, new Vector3(9, 0, 9), Quaternion.Identity);
+                asked = copy.FindInTree("muzzle")!.Transform;
+                break;
+        }
+        kept.Get(asked, out var position, out var rotation);
+
+        asked.GetPositionAndRotation(out var fresh, out var freshRotation);
+        Assert.Equal(fresh, position);
+        Assert.Equal(freshRotation, rotation);
+    }
+
+    private static SceneObject Placed(Engine e, string name, SceneObject parent, int i)
+    {
+        var o = e.CreateObject(name, parent);
+        o.Transform.LocalPosition = new Vector3(0.22f * i, 0.62f, -0.35f / i);
+        o.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, i, 2)), 0.7f + i);
+        o.Transform.LocalScale = new Vector3(1f + 0.1f * i, 0.9f, 1.3f);
+        return o;
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual) =>
         Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
 }
