@@ -32,11 +32,13 @@ public sealed class Engine
         int c = a.Order.CompareTo(b.Order);
         return c != 0 ? c : a.Sequence.CompareTo(b.Sequence);
     };
-    private readonly Dictionary<Type, List<Component>> _registry = new();
+    private readonly Dictionary<Type, ListedComponents> _registry = new();
     // The kinds with a component destroyed since the last sweep: only their lists are swept. A kind is noted once
     // per sweep, by a stamp no other engine's sweep shares.
     private readonly List<TypeFacts> _goneKinds = new();
-    private readonly HashSet<List<Component>> _sweptLists = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<ListedComponents> _sweptLists = new(ReferenceEqualityComparer.Instance);
+    // How many entries of each list went since its sweep (never fewer), so a sweep can stop once it found them all.
+    private int _objectsGone, _frameCallersGone, _physicsCallersGone;
     private int _sweepStamp = NextSweepStamp();
     private static int _lastSweepStamp;
     private List<object> _destroyQueue = new();
@@ -50,10 +52,6 @@ public sealed class Engine
     // they went down, since sorting thousands of them by age would cost more than their order saves.
     private readonly List<SceneObject> _awaitingInTrees = new();
     private readonly Dictionary<SceneObject, Queue<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
-    private static readonly Comparison<SceneObject> ByCreation = CompareCreation;
-
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static int CompareCreation(SceneObject a, SceneObject b) => a.Id.CompareTo(b.Id);
     private readonly Stack<List<SceneObject>> _wakeLists = new();
     private const int RecycleSweepCount = 1024;
     private readonly List<SceneObject> _builtThisLoad = new();
@@ -364,7 +362,7 @@ public sealed class Engine
                 if (c.AsBehaviour is not null) continue;
                 foreach (var t in c.Facts.ListedAs)
                 {
-                    if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();
+                    var list = RegistryList(t);
                     lists[list] = lists.GetValueOrDefault(list) + 1;
                 }
             }
@@ -421,6 +419,16 @@ public sealed class Engine
 
     internal IReadOnlyList<Component> Registered(Type t) =>
         _registry.TryGetValue(t, out var list) ? list : Array.Empty<Component>();
+
+    /// <summary>The engine's own lists as they stand, destroyed entries included: what a sweep must leave clean.</summary>
+    internal IEnumerable<(string Name, IEnumerable<object> Entries)> ListsAsTheyStand()
+    {
+        yield return ("objects", _objects);
+        yield return ("frame calls", _frameCallers);
+        yield return ("physics calls", _physicsCallers);
+        foreach (var (kind, list) in _registry) yield return (kind.Name, list);
+        foreach (var (tag, list) in Tags.Lists) yield return ("tag " + tag, list);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void CollectTree(SceneObject root, List<SceneObject> into)
@@ -512,22 +520,23 @@ public sealed class Engine
 
     // The lists each kind of component is registered in, worked out once per kind; the kind registered last is kept
     // at hand, since a burst registers one kind thousands of times in a row.
-    private readonly Dictionary<TypeFacts, List<Component>[]> _listsByKind = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<TypeFacts, ListedComponents[]> _listsByKind = new(ReferenceEqualityComparer.Instance);
     private TypeFacts? _lastListed;
-    private List<Component>[] _lastLists = [];
+    private ListedComponents[] _lastLists = [];
 
-    private List<Component>[] ListsOf(TypeFacts facts)
+    private ListedComponents RegistryList(Type t)
+    {
+        if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new ListedComponents();
+        return list;
+    }
+
+    private ListedComponents[] ListsOf(TypeFacts facts)
     {
         if (ReferenceEquals(facts, _lastListed)) return _lastLists;
         if (!_listsByKind.TryGetValue(facts, out var lists))
         {
-            lists = new List<Component>[facts.ListedAs.Length];
-            for (int i = 0; i < lists.Length; i++)
-            {
-                var t = facts.ListedAs[i];
-                if (!_registry.TryGetValue(t, out var list)) _registry[t] = list = new List<Component>();
-                lists[i] = list;
-            }
+            lists = new ListedComponents[facts.ListedAs.Length];
+            for (int i = 0; i < lists.Length; i++) lists[i] = RegistryList(facts.ListedAs[i]);
             if (facts.StageKind is { } kind)
             {
                 var kinds = _stageKinds[(int)facts.Stage];
@@ -663,6 +672,7 @@ public sealed class Engine
             NoteGone(comps[i]);
         }
         o.IsDestroyed = true;
+        _objectsGone++;
         Tags.NoteGone(o);
         Routines.StopAllOn(o);
         _destroyedSinceCompact++;
@@ -686,7 +696,16 @@ public sealed class Engine
     private void NoteGone(Component c)
     {
         var facts = c.Facts;
-        if (facts.GoneStamp == _sweepStamp || facts.ListedAs.Length == 0) return;
+        if (facts.ListedAs.Length == 0)
+        {
+            // A behaviour: counted for the caller lists it may be in.
+            if (facts.HandlesFrame) _frameCallersGone++;
+            if (facts.HandlesPhysics) _physicsCallersGone++;
+            return;
+        }
+        if (ReferenceEquals(c.ListedBy, this))
+            foreach (var list in c.ListedIn!) list.Gone++;
+        if (facts.GoneStamp == _sweepStamp) return;
         facts.GoneStamp = _sweepStamp;
         _goneKinds.Add(facts);
     }
@@ -700,15 +719,19 @@ public sealed class Engine
     {
         _destroyedSinceCompact = 0;
         _sweepAtStart = false;
-        ListSweep.Sweep(_objects, new ListSweep.DestroyedObject());
-        ListSweep.Sweep(_frameCallers, new ListSweep.DestroyedBehaviour());
-        ListSweep.Sweep(_physicsCallers, new ListSweep.DestroyedBehaviour());
+        ListSweep.Sweep(_objects, new ListSweep.DestroyedObject(), _objectsGone);
+        ListSweep.Sweep(_frameCallers, new ListSweep.DestroyedBehaviour(), _frameCallersGone);
+        ListSweep.Sweep(_physicsCallers, new ListSweep.DestroyedBehaviour(), _physicsCallersGone);
         ListSweep.Sweep(_pendingFirst, new ListSweep.DestroyedBehaviour());
+        _objectsGone = _frameCallersGone = _physicsCallersGone = 0;
         // Only the kinds that lost a component: the lists of thousands of live members are left alone.
         foreach (var facts in _goneKinds)
             foreach (var kind in facts.ListedAs)
                 if (_registry.TryGetValue(kind, out var list) && _sweptLists.Add(list))
-                    ListSweep.Sweep(list, new ListSweep.DestroyedComponent());
+                {
+                    ListSweep.Sweep(list, new ListSweep.DestroyedComponent(), list.Gone);
+                    list.Gone = 0;
+                }
         _goneKinds.Clear();
         _sweptLists.Clear();
         _sweepStamp = NextSweepStamp();
@@ -745,11 +768,22 @@ public sealed class Engine
         return ready;
     }
 
+    // Sorted by their ids read once into keys: a comparer reads two objects at every step.
+    private long[] _creationKeys = [];
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void SortByCreation(List<SceneObject> copies)
+    private void SortByCreation(List<SceneObject> copies)
     {
-        for (int i = 1; i < copies.Count; i++)
-            if (copies[i - 1].Id > copies[i].Id) { copies.Sort(ByCreation); return; }
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(copies);
+        if (_creationKeys.Length < span.Length) _creationKeys = new long[copies.Capacity];
+        var keys = _creationKeys.AsSpan(0, span.Length);
+        bool sorted = true;
+        for (int i = 0; i < span.Length; i++)
+        {
+            keys[i] = span[i].Id;
+            if (i > 0 && keys[i - 1] > keys[i]) sorted = false;
+        }
+        if (!sorted) keys.Sort(span);
     }
 
     // ---------------------------------------------------------------------------------------------

@@ -228,13 +228,14 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompactVolumes()
     {
-        int kept = 0;
-        for (int i = 0; i < _volumeCount; i++)
+        int kept = 0, i = 0;
+        for (int left = _goneVolumes; i < _volumeCount && left > 0; i++)
         {
             if (_volumeGone[i])
             {
                 if (_volumeBody[i] >= 0) _bodyVolumes--;
                 Unregister(_volumes[i].Volume!, _handleOfSlot[i]);
+                left--;
                 continue;
             }
             if (kept != i)
@@ -254,6 +255,23 @@ public sealed class PhysicsWorld
             }
             kept++;
         }
+        // Past the last gone volume (a volley ends in front of the younger ones) the rest moves down in blocks.
+        int rest = _volumeCount - i;
+        if (rest > 0 && kept != i)
+        {
+            Array.Copy(_volumes, i, _volumes, kept, rest);
+            Array.Copy(_uids, i, _uids, kept, rest);
+            Array.Copy(_owners, i, _owners, kept, rest);
+            Array.Copy(_shapes, i, _shapes, kept, rest);
+            Array.Copy(_takesPart, i, _takesPart, kept, rest);
+            Array.Copy(_volumeGone, i, _volumeGone, kept, rest);
+            Array.Copy(_volumeBody, i, _volumeBody, kept, rest);
+            Array.Copy(_centreOffsets, i, _centreOffsets, kept, rest);
+            Array.Copy(_offsetFromRoot, i, _offsetFromRoot, kept, rest);
+            Array.Copy(_handleOfSlot, i, _handleOfSlot, kept, rest);
+            for (int k = kept; k < kept + rest; k++) _slotOfHandle[_handleOfSlot[k]] = k;
+        }
+        kept += rest;
         Array.Clear(_volumes, kept, _volumeCount - kept);
         Array.Clear(_owners, kept, _volumeCount - kept);
         _volumeCount = kept;
@@ -282,9 +300,10 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DropGoneBodies()
     {
-        for (int slot = 0; slot < _bodyHigh; slot++)
+        for (int slot = 0, left = _goneBodies; slot < _bodyHigh && left > 0; slot++)
         {
             if (!_bodyGone[slot]) continue;
+            left--;
             var b = _bodies[slot]!;
             var t = _bodyTransforms[slot]!;
             if (_drives[slot] && t.Driver == this && t.DriverSlot == slot) t.WriteDrivenPositionBack(_positions[slot]);

@@ -31,7 +31,7 @@ public abstract class Component
     // The engine that registered this component, and the lists it went into there: engine bookkeeping, kept through
     // a recycled copy's lives, neither copied nor reset.
     internal Engine? ListedBy;
-    internal List<Component>[]? ListedIn;
+    internal ListedComponents[]? ListedIn;
 
     /// <summary>This component as a behaviour, or null: the engine's per-touch and per-destroy loops ask it of every component.</summary>
     internal Behaviour? AsBehaviour { get; private protected init; }

@@ -8,12 +8,19 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     /// <summary>The tag an object has until it is given one.</summary>
     public const string Untagged = "Untagged";
 
-    private readonly Dictionary<string, List<SceneObject>> _byTag = new();
+    private readonly Dictionary<string, Tagged> _byTag = new();
     // Tags whose lists hold a destroyed or retagged object: only those are swept.
     private readonly HashSet<string> _stale = new();
     // The tag listed last, at hand: a volley lists thousands of copies of one tag in a row.
     private string? _lastTag;
-    private List<SceneObject>? _lastList;
+    private Tagged? _lastList;
+
+    // One tag's objects, with how many went since its sweep (never fewer) and whether one was retagged away.
+    private sealed class Tagged : List<SceneObject>
+    {
+        public int Gone;
+        public bool Retagged;
+    }
 
     public void Add(SceneObject o) => Insert(o.Tag, o);
 
@@ -21,6 +28,7 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     {
         if (!o.Awake || o.IsDestroyed) return;
         _stale.Add(oldTag);
+        if (_byTag.TryGetValue(oldTag, out var old)) old.Retagged = true;
         // The old entry is skipped on lookup and dropped on the next compaction.
         Insert(o.Tag, o);
     }
@@ -31,11 +39,11 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
         // Most objects never get a tag (parts, bursts): listing them would cost every copy and every sweep for a
         // look-up nothing makes; that one reads the whole scene instead.
         if (tag == Untagged) return;
-        List<SceneObject>? list;
+        Tagged? list;
         if (ReferenceEquals(tag, _lastTag)) list = _lastList!;
         else
         {
-            if (!_byTag.TryGetValue(tag, out list)) _byTag[tag] = list = new List<SceneObject>();
+            if (!_byTag.TryGetValue(tag, out list)) _byTag[tag] = list = new Tagged();
             (_lastTag, _lastList) = (tag, list);
         }
         if (list.Count == 0 || list[^1].Id < o.Id) { list.Add(o); return; }
@@ -52,9 +60,11 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     public void MakeRoom(string tag, int more)
     {
         if (tag == Untagged) return;
-        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new List<SceneObject>();
+        if (!_byTag.TryGetValue(tag, out var list)) _byTag[tag] = list = new Tagged();
         if (list.Capacity - list.Count < more) list.EnsureCapacity(list.Count + more);
     }
+
+    internal IEnumerable<(string Tag, IReadOnlyList<SceneObject> Objects)> Lists => _byTag.Select(t => (t.Key, (IReadOnlyList<SceneObject>)t.Value));
 
     public SceneObject? First(string tag)
     {
@@ -71,12 +81,19 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     {
         // Untagged objects are in no list; and a clash's thousands of destroys note the same few tags over and over.
         var tag = o.Tag;
-        if (ReferenceEquals(tag, _lastStale) || tag == Untagged) return;
-        _stale.Add(tag);
-        _lastStale = tag;
+        if (!ReferenceEquals(tag, _lastStale))
+        {
+            if (tag == Untagged) return;
+            _stale.Add(tag);
+            // Kept at hand only once the tag has a list: one made later must count every object that goes.
+            if (!_byTag.TryGetValue(tag, out var list)) return;
+            (_lastStale, _lastStaleList) = (tag, list);
+        }
+        _lastStaleList!.Gone++;
     }
 
     private string? _lastStale;
+    private Tagged? _lastStaleList;
 
     private SceneObject? FirstUntagged()
     {
@@ -89,16 +106,20 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     public void Compact()
     {
         foreach (var tag in _stale)
-            if (_byTag.TryGetValue(tag, out var list)) ListSweep.Sweep(list, new GoneOrRetagged(tag));
+            if (_byTag.TryGetValue(tag, out var list))
+            {
+                ListSweep.Sweep(list, new GoneOrRetagged(tag), list.Retagged ? int.MaxValue : list.Gone);
+                (list.Gone, list.Retagged) = (0, false);
+            }
         _stale.Clear();
-        _lastStale = null;
+        (_lastStale, _lastStaleList) = (null, null);
     }
 
     public void Clear()
     {
         _byTag.Clear();
         _stale.Clear();
-        _lastStale = null;
+        (_lastStale, _lastStaleList) = (null, null);
         (_lastTag, _lastList) = (null, null);
     }
 

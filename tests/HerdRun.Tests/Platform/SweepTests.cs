@@ -1,3 +1,4 @@
+using System.Numerics;
 using HerdRun.Platform;
 using static HerdRun.Tests.Platform.EngineTestKit;
 
@@ -56,5 +57,174 @@ public class SweepTests
         keeper.SetActive(false);
         Assert.Same(renamed, engine.FindWithTag("Shot"));
         Assert.Null(engine.FindWithTag("Other"));
+    }
+
+    private readonly struct Marked : ISweepRule<char>
+    {
+        public bool Gone(char c) => c == 'x';
+    }
+
+    // Entries as letters, the gone ones as x; the count handed over is never below the x's there are.
+    [Theory]
+    [InlineData("abcde", 0)]
+    [InlineData("xxxab", 3)]
+    [InlineData("abxxxcd", 3)]
+    [InlineData("abcxx", 2)]
+    [InlineData("xaxbxcx", 4)]
+    [InlineData("axbxc", 9)]
+    [InlineData("xxxx", 4)]
+    [InlineData("axxb", int.MaxValue)]
+    public void A_counted_sweep_drops_every_gone_entry_and_keeps_the_order_of_the_rest(string entries, int mostGone)
+    {
+        var list = entries.ToList();
+        int removed = ListSweep.Sweep(list, new Marked(), mostGone);
+        Assert.Equal(entries.Replace("x", ""), new string(list.ToArray()));
+        Assert.Equal(entries.Count(c => c == 'x'), removed);
+    }
+
+    // Volumes behind a swept block keep what they were: shapes, places on a moving root or body, their turn-off.
+    private static Journal FlyPast(bool withBlockInFront)
+    {
+        var log = new Journal();
+        var front = new List<SceneObject>();
+        SceneObject? mover = null, shot = null;
+        SphereVolume? late = null;
+        using var host = Host().Load("T", e =>
+        {
+            if (withBlockInFront)
+                for (int i = 0; i < 800; i++)
+                {
+                    var o = e.CreateObject("front");
+                    o.Transform.Position = new Vector3(1000 + i, 0, 0);
+                    o.AddComponent<SphereVolume>();
+                    o.AddComponent<PhysicsBody>();
+                    front.Add(o);
+                }
+            for (int row = -1; row <= 1; row++)
+                for (int i = 0; i < 6; i++)
+                {
+                    var target = e.CreateObject($"t{row}.{i}");
+                    target.Transform.Position = new Vector3(3 * row, 0, 4 + 3 * i);
+                    var v = target.AddComponent<SphereVolume>();
+                    v.Radius = 0.4f;
+                    if (row == 1 && i == 3) late = v;
+                    Add(target, log, target.Name);
+                }
+            // A root walked by a behaviour-free push, with its children's volumes off to each side, one turned off.
+            mover = e.CreateObject("mover");
+            mover.AddComponent<SphereVolume>().Radius = 0.3f;
+            var right = e.CreateObject("right", mover);
+            right.Transform.LocalPosition = new Vector3(3, 0, 0);
+            right.AddComponent<SphereVolume>().Radius = 0.3f;
+            var left = e.CreateObject("left", mover);
+            left.Transform.LocalPosition = new Vector3(-3, 0, 0);
+            left.AddComponent<SphereVolume>().enabled = false;
+            shot = e.CreateObject("shot");
+            shot.Transform.Position = new Vector3(0, 0, 1);
+            shot.AddComponent<SphereVolume>().Radius = 0.2f;
+            shot.AddComponent<PhysicsBody>();
+        });
+        shot!.Require<PhysicsBody>().AddImpulse(new Vector3(0, 0, 7));
+        // Shapes and places as physics steps have worked them out, then the block goes.
+        for (int f = 0; f < 160; f++)
+        {
+            if (f == 6) foreach (var o in front) host.Engine.Destroy(o);
+            if (f == 8) late!.Center = new Vector3(0, 5, 0);
+            mover!.Transform.Position += new Vector3(0, 0, 0.1f);
+            host.Step();
+        }
+        return log;
+    }
+
+    [Fact]
+    public void Volumes_behind_a_swept_block_meet_exactly_what_they_would_have_met_without_it()
+    {
+        var without = FlyPast(withBlockInFront: false);
+        Assert.Contains("t1.2.trigger:right", without);
+        Assert.DoesNotContain("t1.3.trigger:right", without);
+        Assert.DoesNotContain(without, l => l.Contains(":left"));
+        Assert.Contains("t0.5.trigger:shot", without);
+        Assert.Equal(without, FlyPast(withBlockInFront: true));
+    }
+
+    public sealed class Walker : Behaviour
+    {
+        protected override void OnFrame() { }
+        protected override void OnPhysicsStep() { }
+    }
+
+    private static SceneObject Walking(Engine e, string name, string tag)
+    {
+        var o = e.CreateObject(name);
+        o.Tag = tag;
+        o.AddComponent<SphereVolume>();
+        o.AddComponent<PhysicsBody>();
+        o.AddComponent<Walker>();
+        o.CreateChild("part").AddComponent<BoxVolume>();
+        return o;
+    }
+
+    // Every list holds each live entry once and nothing destroyed, retagged away or laid by.
+    private static void AssertSweptClean(Engine engine)
+    {
+        foreach (var (name, entries) in engine.ListsAsTheyStand())
+        {
+            var list = entries.ToList();
+            Assert.True(list.Distinct().Count() == list.Count, $"{name} lists an entry twice");
+            foreach (var entry in list)
+            {
+                bool gone = entry switch
+                {
+                    SceneObject o => o.IsDestroyed || (name.StartsWith("tag ") && "tag " + o.Tag != name),
+                    Component c => c.IsDestroyed || c.Object.IsDestroyed,
+                    _ => false,
+                };
+                Assert.False(gone, $"{name} still lists {entry} after its sweep");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_sweep_that_stops_once_it_found_what_went_leaves_nothing_behind_in_any_list()
+    {
+        var shot = SceneObject.CreateTemplate("shot");
+        shot.Tag = "Shot";
+        shot.RecycleCopies = true;
+        shot.AddComponent<PhysicsBody>();
+        shot.AddComponent<SphereVolume>();
+        shot.AddComponent<Walker>();
+        var members = new List<SceneObject>();
+        using var host = Host().Load("T", e =>
+        {
+            for (int i = 0; i < 50; i++) members.Add(Walking(e, "member", "Member"));
+        });
+        var engine = host.Engine;
+        var volley = Enumerable.Range(0, Many * 3).Select(_ => engine.Copy(shot)).ToList();
+        // Made after the volley, so what goes of them stands behind every counted entry.
+        var late = Walking(engine, "late", "Shot");
+        var lateWhole = Walking(engine, "lateWhole", "Shot");
+        host.Step();
+
+        // One round: a whole volley, and behind it a part, a behaviour and a tag leaving an object that stays,
+        // and a whole object with a child.
+        foreach (var s in volley) engine.Destroy(s);
+        engine.Destroy(late.Require<SphereVolume>());
+        engine.Destroy(late.Require<Walker>());
+        late.Tag = "Member";
+        engine.Destroy(lateWhole);
+        engine.Destroy(members[^1].GetChild(0));
+        host.Step();
+        AssertSweptClean(engine);
+
+        // Another: the recycled volley again, every other one going, with members spread through the lists.
+        var again = Enumerable.Range(0, Many * 3).Select(_ => engine.Copy(shot)).ToList();
+        Assert.All(again, s => Assert.Contains(s, volley));
+        host.Step();
+        for (int i = 0; i < again.Count; i += 2) engine.Destroy(again[i]);
+        for (int i = 0; i < members.Count; i += 7) engine.Destroy(members[i]);
+        engine.Destroy(members[3].Require<PhysicsBody>());
+        host.Step();
+        AssertSweptClean(engine);
+        Assert.Equal(again.Count / 2, engine.Registered(typeof(PhysicsBody)).Count(c => c.Object.Name == "shot"));
     }
 }
