@@ -39,6 +39,9 @@ public sealed class Engine
     private readonly HashSet<ListedComponents> _sweptLists = new(ReferenceEqualityComparer.Instance);
     // How many entries of each list went since its sweep (never fewer), so a sweep can stop once it found them all.
     private int _objectsGone, _frameCallersGone, _physicsCallersGone;
+    // The objects and components stand in their lists in the order they joined them, by these counts; the sweep
+    // starts at the first that went (a volley's shots stand behind every member that was there before them).
+    private long _nextJoined = 1, _nextListed = 1, _firstGoneJoined = long.MaxValue;
     private int _sweepStamp = NextSweepStamp();
     private static int _lastSweepStamp;
     private List<object> _destroyQueue = new();
@@ -475,6 +478,7 @@ public sealed class Engine
     {
         o.Engine = this;
         o.Awake = true;
+        o.Joined = _nextJoined++;
         _objects.Add(o);
         Tags.Add(o);
     }
@@ -514,6 +518,7 @@ public sealed class Engine
             c.ListedIn = ListsOf(c.Facts);
             c.ListedBy = this;
         }
+        c.Listed = _nextListed++;
         foreach (var list in c.ListedIn!) ListAppend.Add(list, c);
         Physics.Register(c);
     }
@@ -673,6 +678,7 @@ public sealed class Engine
         }
         o.IsDestroyed = true;
         _objectsGone++;
+        if (o.Joined < _firstGoneJoined) _firstGoneJoined = o.Joined;
         Tags.NoteGone(o);
         Routines.StopAllOn(o);
         _destroyedSinceCompact++;
@@ -704,7 +710,11 @@ public sealed class Engine
             return;
         }
         if (ReferenceEquals(c.ListedBy, this))
-            foreach (var list in c.ListedIn!) list.Gone++;
+            foreach (var list in c.ListedIn!)
+            {
+                list.Gone++;
+                if (c.Listed < list.FirstGone) list.FirstGone = c.Listed;
+            }
         if (facts.GoneStamp == _sweepStamp) return;
         facts.GoneStamp = _sweepStamp;
         _goneKinds.Add(facts);
@@ -719,7 +729,10 @@ public sealed class Engine
     {
         _destroyedSinceCompact = 0;
         _sweepAtStart = false;
-        ListSweep.Sweep(_objects, new ListSweep.DestroyedObject(), _objectsGone);
+        if (_objectsGone > 0)
+            ListSweep.Sweep(_objects, new ListSweep.DestroyedObject(), _objectsGone,
+                ListSweep.FirstFrom(_objects, new ListSweep.JoinOrder(), _firstGoneJoined));
+        _firstGoneJoined = long.MaxValue;
         ListSweep.Sweep(_frameCallers, new ListSweep.DestroyedBehaviour(), _frameCallersGone);
         ListSweep.Sweep(_physicsCallers, new ListSweep.DestroyedBehaviour(), _physicsCallersGone);
         ListSweep.Sweep(_pendingFirst, new ListSweep.DestroyedBehaviour());
@@ -729,8 +742,10 @@ public sealed class Engine
             foreach (var kind in facts.ListedAs)
                 if (_registry.TryGetValue(kind, out var list) && _sweptLists.Add(list))
                 {
-                    ListSweep.Sweep(list, new ListSweep.DestroyedComponent(), list.Gone);
-                    list.Gone = 0;
+                    if (list.Gone > 0)
+                        ListSweep.Sweep(list, new ListSweep.DestroyedComponent(), list.Gone,
+                            ListSweep.FirstFrom(list, new ListSweep.ListingOrder(), list.FirstGone));
+                    (list.Gone, list.FirstGone) = (0, long.MaxValue);
                 }
         _goneKinds.Clear();
         _sweptLists.Clear();

@@ -32,6 +32,8 @@ public abstract class Component
     // a recycled copy's lives, neither copied nor reset.
     internal Engine? ListedBy;
     internal ListedComponents[]? ListedIn;
+    /// <summary>When it was last put in its lists, by the engine's count: the lists stand in this order.</summary>
+    internal long Listed;
 
     /// <summary>This component as a behaviour, or null: the engine's per-touch and per-destroy loops ask it of every component.</summary>
     internal Behaviour? AsBehaviour { get; private protected init; }

@@ -9,6 +9,12 @@ internal interface ISweepRule<in T>
     bool Gone(T item);
 }
 
+/// <summary>The number a list is in ascending order of: each entry's is taken from a counter as it is added.</summary>
+internal interface IListOrder<in T>
+{
+    long Of(T item);
+}
+
 /// <summary>
 /// Drops the entries a rule marks gone and keeps the order of the rest. The rule is a struct, so its test is
 /// inlined, and entries move through a span, so no store pays an array covariance check. Compiled for speed from
@@ -17,16 +23,17 @@ internal interface ISweepRule<in T>
 internal static class ListSweep
 {
     /// <summary>
-    /// Sweeps a list holding at most <paramref name="mostGone"/> gone entries. Once that many are found, the rest
-    /// moves down as one block, unread: a volley's shots end together near the front of tens of thousands of live
-    /// ones, and reading each live entry is what a sweep costs. A count too high only costs the full read.
+    /// Sweeps a list holding at most <paramref name="mostGone"/> gone entries, none before index
+    /// <paramref name="from"/>. Once that many are found, the rest moves down as one block, unread: a volley's shots
+    /// end together behind thousands of live members and in front of tens of thousands of younger shots, and reading
+    /// each live entry is what a sweep costs. A count too high, or a start too early, only costs more reading.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static int Sweep<T, TRule>(List<T> list, TRule rule, int mostGone = int.MaxValue) where TRule : struct, ISweepRule<T>
+    public static int Sweep<T, TRule>(List<T> list, TRule rule, int mostGone = int.MaxValue, int from = 0) where TRule : struct, ISweepRule<T>
     {
         if (mostGone <= 0) return 0;
         var span = CollectionsMarshal.AsSpan(list);
-        int kept = 0, found = 0, i = 0;
+        int kept = Math.Clamp(from, 0, span.Length), found = 0, i = kept;
         while (i < span.Length)
         {
             var item = span[i++];
@@ -49,6 +56,30 @@ internal static class ListSweep
         return removed;
     }
 
+    /// <summary>The first index whose order number is at least <paramref name="least"/>, in a list ascending by it.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static int FirstFrom<T, TOrder>(List<T> list, TOrder order, long least) where TOrder : struct, IListOrder<T>
+    {
+        var span = CollectionsMarshal.AsSpan(list);
+        int lo = 0, hi = span.Length;
+        while (lo < hi)
+        {
+            int mid = (lo + hi) >>> 1;
+            if (order.Of(span[mid]) < least) lo = mid + 1; else hi = mid;
+        }
+        return lo;
+    }
+
+    public readonly struct JoinOrder : IListOrder<SceneObject>
+    {
+        public long Of(SceneObject o) => o.Joined;
+    }
+
+    public readonly struct ListingOrder : IListOrder<Component>
+    {
+        public long Of(Component c) => c.Listed;
+    }
+
     public readonly struct DestroyedObject : ISweepRule<SceneObject>
     {
         public bool Gone(SceneObject o) => o.IsDestroyed;
@@ -69,4 +100,6 @@ internal static class ListSweep
 internal sealed class ListedComponents : List<Component>
 {
     public int Gone;
+    /// <summary>The lowest listing number of an entry that went since the sweep (never higher).</summary>
+    public long FirstGone = long.MaxValue;
 }

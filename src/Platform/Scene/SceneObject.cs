@@ -43,6 +43,8 @@ public sealed class SceneObject
     internal Engine? Engine { get; set; }
     internal long Id { get; set; }
     internal bool Awake { get; set; }
+    /// <summary>When it last joined the engine's objects, by the engine's count: the objects stand in this order.</summary>
+    internal long Joined { get; set; }
     internal bool SurvivesSceneLoad { get; set; }
     internal bool DestroyQueued { get; set; }
     /// <summary>Counts the lives of a recycled copy, so a destroy asked for in an earlier life can't end a later one.</summary>

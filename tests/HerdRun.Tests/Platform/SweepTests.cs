@@ -64,20 +64,23 @@ public class SweepTests
         public bool Gone(char c) => c == 'x';
     }
 
-    // Entries as letters, the gone ones as x; the count handed over is never below the x's there are.
+    // Entries as letters, the gone ones as x; the count handed over is never below the x's there are, and the
+    // start never past the first.
     [Theory]
-    [InlineData("abcde", 0)]
-    [InlineData("xxxab", 3)]
-    [InlineData("abxxxcd", 3)]
-    [InlineData("abcxx", 2)]
-    [InlineData("xaxbxcx", 4)]
-    [InlineData("axbxc", 9)]
-    [InlineData("xxxx", 4)]
-    [InlineData("axxb", int.MaxValue)]
-    public void A_counted_sweep_drops_every_gone_entry_and_keeps_the_order_of_the_rest(string entries, int mostGone)
+    [InlineData("abcde", 0, 0)]
+    [InlineData("xxxab", 3, 0)]
+    [InlineData("abxxxcd", 3, 0)]
+    [InlineData("abxxxcd", 3, 2)]
+    [InlineData("abcxx", 2, 3)]
+    [InlineData("xaxbxcx", 4, 0)]
+    [InlineData("abxbxc", 9, 1)]
+    [InlineData("xxxx", 4, 0)]
+    [InlineData("axxb", int.MaxValue, 0)]
+    [InlineData("abcdx", 1, 4)]
+    public void A_counted_sweep_drops_every_gone_entry_and_keeps_the_order_of_the_rest(string entries, int mostGone, int from)
     {
         var list = entries.ToList();
-        int removed = ListSweep.Sweep(list, new Marked(), mostGone);
+        int removed = ListSweep.Sweep(list, new Marked(), mostGone, from);
         Assert.Equal(entries.Replace("x", ""), new string(list.ToArray()));
         Assert.Equal(entries.Count(c => c == 'x'), removed);
     }
