@@ -19,7 +19,7 @@ public sealed class EngineOptions
 /// The engine: the loaded scene, its objects and behaviours, and the frame schedule that runs them.
 /// Headless and deterministic; the window, drawing and sound sit outside and read it.
 /// </summary>
-public sealed class Engine
+public sealed partial class Engine
 {
     private readonly List<SceneObject> _objects = new();
     private readonly List<Behaviour> _frameCallers = new();
@@ -107,7 +107,14 @@ public sealed class Engine
     public void Quit() => QuitRequested = true;
 
     /// <summary>Every live object of the loaded scene (and the ones kept across scenes), in creation order.</summary>
-    public IEnumerable<SceneObject> Objects => _objects.Where(o => !o.IsDestroyed);
+    public IEnumerable<SceneObject> Objects => LiveObjects();
+
+    private IEnumerable<SceneObject> LiveObjects()
+    {
+        BuildEffects();
+        foreach (var o in _objects)
+            if (!o.IsDestroyed) yield return o;
+    }
 
     // ---------------------------------------------------------------------------------------------
     // The frame, in order. This is the one place the schedule is written down.
@@ -175,6 +182,7 @@ public sealed class Engine
         var kinds = _stageKinds[stage];
         for (int k = 0; k < kinds.Count; k++)
         {
+            if (_effectCount != 0 && kinds[k] == typeof(ParticleSystem)) SettleEffectsAtFirstFrame(Time.FrameTime);
             var list = Registered(kinds[k]);
             // What this work creates (an animation event may copy a template) runs from the next frame.
             for (int i = 0, n = list.Count; i < n; i++)
@@ -293,7 +301,11 @@ public sealed class Engine
     public SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null)
     {
         // A live original's bodies keep their velocities in the physics world; the copy takes them from the components.
-        if (!original.IsTemplate) PhysicsWorld.WriteBack(original);
+        if (!original.IsTemplate)
+        {
+            PhysicsWorld.WriteBack(original);
+            BuildEffects();
+        }
         var copy = Reuse(original) ?? ObjectCopier.CopyTree(original, this, _nextId);
         if (original.IsTemplate && original.RecycleCopies)
         {
@@ -313,12 +325,12 @@ public sealed class Engine
     private Func<long>? _takeId;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private SceneObject? Reuse(SceneObject original)
+    private SceneObject? Reuse(SceneObject original, Func<long>? ids = null)
     {
         if (!original.IsTemplate || !original.RecycleCopies) return null;
         var ready = ReadyQueue(original);
         while (ready.TryDequeue(out var shell))
-            if (ObjectCopier.Refill(original, shell, _nextId)) return shell;
+            if (ObjectCopier.Refill(original, shell, ids ?? _nextId)) return shell;
         return null;
     }
 
@@ -404,7 +416,11 @@ public sealed class Engine
     }
 
     /// <summary>The first active object with the tag, in scene order; null when there is none.</summary>
-    public SceneObject? FindWithTag(string tag) => Tags.First(tag);
+    public SceneObject? FindWithTag(string tag)
+    {
+        if (tag == TagIndex.Untagged) BuildEffects();
+        return Tags.First(tag);
+    }
 
     /// <summary>Keeps a root object alive when another scene is loaded.</summary>
     public void KeepAcrossScenes(SceneObject o)
@@ -416,6 +432,7 @@ public sealed class Engine
     /// <summary>The live components of a type the engine keeps track of (shapes, volumes, sources, UI, ...).</summary>
     public IEnumerable<T> All<T>() where T : Component
     {
+        if (typeof(T).IsAssignableFrom(typeof(ParticleSystem))) BuildEffects();
         foreach (var c in Registered(typeof(T)))
             if (!c.IsDestroyed && !c.Object.IsDestroyed) yield return (T)c;
     }
@@ -476,6 +493,7 @@ public sealed class Engine
 
     private void Join(SceneObject o)
     {
+        if (_effectCount != 0) BuildEffects();
         o.Engine = this;
         o.Awake = true;
         o.Joined = _nextJoined++;
@@ -512,6 +530,7 @@ public sealed class Engine
     private void Register(Component c)
     {
         if (c.AsBehaviour is not null) return;
+        if (_effectCount != 0) BuildEffects();
         // A recycled copy's component keeps the lists it was registered in last time, in this engine.
         if (!ReferenceEquals(c.ListedBy, this))
         {
@@ -612,7 +631,27 @@ public sealed class Engine
             // A destroy asked for in a recycled copy's earlier life is already done.
             if (entry.Life == LifeOf(entry.Target)) _destroyQueue.Add(entry.Target);
         }
-        // Destroyed calls may ask for more destroys; those happen in this same pass.
+        RunDestroyQueue();
+        // An effect whose first frame was put off (its parent was to go) and whose parent stayed has it now; that
+        // frame may end it.
+        if (_effectCount != 0 && SettleEffectsAfterDestroys()) RunDestroyQueue();
+        // Lists skip destroyed entries; sweeping them out every frame would cost more than it saves.
+        // A volley of recycled copies that ended together is worth a sweep of its own.
+        if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count + _awaitingInTrees.Count + _goneCount >= RecycleSweepCount)
+        {
+            // A frame that destroyed a whole clash (a crowd and its thousands of bursts) is long already: its sweep waits
+            // for the start of the next frame, before anything runs in it, so the next frame's copies still find
+            // the recycled ones ready.
+            if (_destroyedSinceCompact - destroyedBefore >= SweepNextFrameAbove) _sweepAtStart = true;
+            else Compact();
+        }
+        KeepRoomForReady();
+    }
+
+    // Destroyed calls may ask for more destroys; those happen in this same pass.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RunDestroyQueue()
+    {
         for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
         {
             (_destroyBatch, _destroyQueue) = (_destroyQueue, _destroyBatch);
@@ -623,17 +662,6 @@ public sealed class Engine
             }
             _destroyBatch.Clear();
         }
-        // Lists skip destroyed entries; sweeping them out every frame would cost more than it saves.
-        // A volley of recycled copies that ended together is worth a sweep of its own.
-        if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count + _awaitingInTrees.Count >= RecycleSweepCount)
-        {
-            // A frame that destroyed a whole clash (a crowd and its thousands of bursts) is long already: its sweep waits
-            // for the start of the next frame, before anything runs in it, so the next frame's copies still find
-            // the recycled ones ready.
-            if (_destroyedSinceCompact - destroyedBefore >= SweepNextFrameAbove) _sweepAtStart = true;
-            else Compact();
-        }
-        KeepRoomForReady();
     }
 
     /// <summary>Destroys in one frame above which the end-of-frame sweep is left to the start of the next frame.</summary>
@@ -658,7 +686,8 @@ public sealed class Engine
     private void DestroyTreeCalls(SceneObject o)
     {
         if (o.IsDestroyed) return;
-        for (int i = o.ChildCount - 1; i >= 0; i--) DestroyTreeCalls(o.GetChild(i));
+        // Effects not built yet go with their parent at the end of the destroys, unbuilt.
+        for (int i = o.Transform.BuiltChildCount - 1; i >= 0; i--) DestroyTreeCalls(o.Transform.BuiltChild(i).Object);
         // Also a copy that goes down with its parent (a burst on a fallen soldier) serves again.
         if (o.RecycledFrom is not null && ObjectCopier.CanRecycle(o)) (o.Parent is null ? _awaitingSweep : _awaitingInTrees).Add(o);
         var comps = o.Components;
@@ -759,6 +788,7 @@ public sealed class Engine
         foreach (var o in _awaitingInTrees) LayBy(o);
         _awaitingSweep.Clear();
         _awaitingInTrees.Clear();
+        ForgetGoneEffects();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -816,6 +846,7 @@ public sealed class Engine
     public void LoadSceneNow(string name)
     {
         var build = Scenes.Get(name);
+        BuildEffects();
         foreach (var o in _objects.ToArray())
             if (o.Parent is null && !o.SurvivesSceneLoad) DestroyNow(o);
         // What was due later went with the old scene; kept-across-scenes objects keep their timers.

@@ -81,7 +81,7 @@ public sealed class MainPlayer : Behaviour
     {
         if (bloodPrefeb is null) return;
         var at = Pos.IsLive() ? Pos!.Transform.Position : Transform.Position;
-        Copy(bloodPrefeb, at, System.Numerics.Quaternion.Identity, Object);
+        CopyEffect(bloodPrefeb, at, System.Numerics.Quaternion.Identity, Object);
     }
 
     private void LeaveRoster()

@@ -36,8 +36,9 @@ public sealed class EnemyHerd : Behaviour
         // Made now, as the level starts, rather than all in the step the crowds first touch.
         if (EnemyPrefeb?.GetComponent<WalkingSoldier>()?.bloodPrefeb is { } blood)
             Engine.KeepReady(blood, BurstsPerSoldier * herd.Count);
-        // Each of those touches is a pair of volumes that begins to touch in that one step.
+        // Each of those touches is a pair of volumes that begins to touch in that one step, and an effect noted.
         Engine.Physics.KeepRoomForContacts(BurstsPerSoldier * herd.Count);
+        Engine.KeepRoomForEffects(BurstsPerSoldier * herd.Count);
         // One for one: each soldier can take a member, and each member that falls bleeds.
         if (Player?.GetComponent<PlayerHerd>() is { } crowd)
             foreach (var member in crowd.prefab)

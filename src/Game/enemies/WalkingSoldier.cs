@@ -42,7 +42,7 @@ public abstract class WalkingSoldier : Behaviour
         if (!other.Object.CompareTag(Tags.MainPlayer) && !other.Object.CompareTag(Tags.Bullet)) return;
         SoldierSteps.Fall(EnemyAnim);
         if (bloodPrefeb is not null)
-            Copy(bloodPrefeb, SoldierSteps.PositionOf(pos, Transform), Quaternion.Identity, Object);
+            CopyEffect(bloodPrefeb, SoldierSteps.PositionOf(pos, Transform), Quaternion.Identity, Object);
         ReportFall();
     }
 }

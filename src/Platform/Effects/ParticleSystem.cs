@@ -126,15 +126,27 @@ public sealed class ParticleSystem : Component, IStageWork
     // Stage work of thousands of new bursts in the step two crowds meet: compiled for speed from its first call, as the
     // engine's other burst paths.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void Simulate(float dt)
+    private void Simulate(float dt) => Simulate(dt, null);
+
+    /// <summary>A frame of stage work run late, from where the object stood when that frame's work ran.</summary>
+    internal void SimulateFrom(float dt, Vector3 origin) => Simulate(dt, origin);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Simulate(float dt, Vector3? origin)
     {
-        if (PlayOnCreate && !_autoPlayed) { _autoPlayed = true; Play(); }
+        if (PlayOnCreate && !_autoPlayed)
+        {
+            _autoPlayed = true;
+            _playing = true;
+            _played = true;
+            Emit(BurstOnPlay, origin ?? Transform.Position);
+        }
         if (_playing && Rate > 0 && Object.ActiveInHierarchy)
         {
             _rateCarry += Rate * dt;
             int n = (int)_rateCarry;
             _rateCarry -= n;
-            Emit(n);
+            Emit(n, origin ?? Transform.Position);
         }
         // In place: a burst's drops are moved where they lie rather than copied out and back. Going from the end, a
         // removal shifts only drops already moved, so the view over the buffer stays true for the rest.

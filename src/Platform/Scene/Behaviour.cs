@@ -87,6 +87,10 @@ public abstract class Behaviour : Component
     protected SceneObject Copy(SceneObject original, Vector3 position, Quaternion rotation, SceneObject? parent = null) =>
         Engine.Copy(original, position, rotation, parent);
 
+    /// <summary>A copy of an effect template that nothing holds on to (blood, sparks): see <see cref="Engine.CopyEffect"/>.</summary>
+    protected void CopyEffect(SceneObject template, Vector3 position, Quaternion rotation, SceneObject parent) =>
+        Engine.CopyEffect(template, position, rotation, parent);
+
     protected void Destroy(SceneObject? target, float delay = 0f) => Engine.Destroy(target, delay);
     protected void Destroy(Component? target, float delay = 0f) => Engine.Destroy(target, delay);
 

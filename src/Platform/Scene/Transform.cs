@@ -15,9 +15,33 @@ public sealed class Transform
 
     public SceneObject Object { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children => _children;
-    public int ChildCount => _children.Count;
-    public Transform GetChild(int index) => _children[index];
+    public IReadOnlyList<Transform> Children { get { BuildEffects(); return _children; } }
+    public int ChildCount { get { BuildEffects(); return _children.Count; } }
+    public Transform GetChild(int index) { BuildEffects(); return _children[index]; }
+
+    // Effects copied onto this object and not built yet (see Engine.CopyEffect): whoever looks at the children
+    // gets them built first.
+    internal int PendingEffects;
+
+    private void BuildEffects()
+    {
+        if (PendingEffects == 0 || Object.Engine is not { } engine) return;
+        engine.BuildEffects();
+        if (Object.IsDestroyed) engine.BuildGoneEffects();
+    }
+
+    /// <summary>The children that stand built, for the engine's own walks that deal with the waiting ones apart.</summary>
+    internal int BuiltChildCount => _children.Count;
+    internal Transform BuiltChild(int index) => _children[index];
+
+    /// <summary>Takes a local place and an already normalized rotation as a copy placed in the world worked them out.</summary>
+    internal void SetLocalPlace(Vector3 position, Quaternion normalized)
+    {
+        SetLocalPos(position);
+        if (SameBits(normalized, _localRotation)) return;
+        _localRotation = normalized;
+        Changed();
+    }
 
     // While a physics body moves this root object, its position lives in the physics world's flat arrays,
     // so a step moves thousands of shots without touching their objects.

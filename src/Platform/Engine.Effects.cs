@@ -1,0 +1,234 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
+namespace HerdRun.Platform;
+
+// Effects built when first needed. A clash hangs thousands of blood bursts on soldiers that the same frame destroys:
+// each would be made, woken, run for one frame and destroyed without ever being drawn. An inert effect (one object
+// with particle systems only: no behaviour, volume, body, child or tag; its copies recycled) is noted instead, with
+// its id and its place under its parent, and built as the plain copy it stands for as soon as anything could tell
+// it apart: its parent's children are read, the engine's objects or particle systems are listed or added to, a live
+// tree is copied, a scene loads, or its first frame of particles is due. One whose parent is to go at this frame's
+// end skips that first frame and goes, unbuilt, with its parent.
+public sealed partial class Engine
+{
+    private struct PendingEffect
+    {
+        public SceneObject Template;
+        public Transform Parent;
+        public long Id;
+        public Vector3 LocalPosition;
+        public Quaternion LocalRotation;
+        // Set once its first frame was put off: where it would have emitted from, in that frame of that length.
+        public bool FirstFramePutOff;
+        public Vector3 Origin;
+    }
+
+    private PendingEffect[] _effects = [];
+    private int _effectCount;
+    // Effects whose parent went before they were built. Until the next sweep a destroyed object still holds its
+    // destroyed children, so whoever reads those gets them built, destroyed as they would stand by then.
+    private PendingEffect[] _goneEffects = [];
+    private int _goneCount;
+    private float _putOffFrameTime;
+    private bool _buildingEffects;
+    private long _effectId;
+    private Func<long>? _takeEffectId;
+
+    /// <summary>
+    /// A copy of an effect template that nothing holds on to, placed in the world under <paramref name="parent"/>:
+    /// the same copy as <see cref="Copy(SceneObject, Vector3, Quaternion, SceneObject?)"/> to everything that can
+    /// look, built only once something needs it. The template must stay as it is until the end of the frame.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void CopyEffect(SceneObject template, Vector3 position, Quaternion rotation, SceneObject parent)
+    {
+        if (!CanPutOff(template, parent))
+        {
+            Copy(template, position, rotation, parent);
+            return;
+        }
+        if (_effectCount == _effects.Length) Array.Resize(ref _effects, Math.Max(64, _effects.Length * 2));
+        var t = parent.Transform;
+        ref var e = ref _effects[_effectCount++];
+        e.Template = template;
+        e.Parent = t;
+        e.Id = _nextObjectId++;
+        // As a copy's Position and Rotation setters would work them out under the parent as it stands now.
+        e.LocalPosition = t.InverseTransformPoint(position);
+        e.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(t.Rotation) * rotation);
+        e.FirstFramePutOff = false;
+        t.PendingEffects++;
+        // The copy's kind takes its place among the stage's kinds now, as it would when the copy woke.
+        foreach (var c in template.ComponentList) ListsOf(c.Facts);
+    }
+
+    /// <summary>Keeps room for this many effects noted in one frame, so a clash's first touch grows no array.</summary>
+    public void KeepRoomForEffects(int count)
+    {
+        if (_effects.Length < count) Array.Resize(ref _effects, count);
+        if (_goneEffects.Length < count) Array.Resize(ref _goneEffects, count);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool CanPutOff(SceneObject template, SceneObject parent)
+    {
+        if (_building || !template.IsTemplate || template.Transform.BuiltChildCount != 0 || template.Tag != TagIndex.Untagged) return false;
+        if (parent.IsTemplate || parent.IsDestroyed || !parent.Awake || !ReferenceEquals(parent.Engine, this)) return false;
+        // Attaching a child takes a body's root off the physics world's arrays: that has to happen now.
+        if (parent.Transform.Driver is not null) return false;
+        var comps = template.ComponentList;
+        if (comps.Count == 0) return false;
+        foreach (var c in comps)
+            if (c.IsDestroyed || c.GetType() != typeof(ParticleSystem)) return false;
+        // A recycled copy leaves its destroyed parent at the next sweep; any other would hang on it for good.
+        return template.RecycleCopies && ObjectCopier.CanRecycle(template);
+    }
+
+    /// <summary>Builds every effect still waiting, in the order they were copied.</summary>
+    internal void BuildEffects()
+    {
+        if (_effectCount == 0 || _buildingEffects) return;
+        _buildingEffects = true;
+        try
+        {
+            for (int i = 0; i < _effectCount; i++) Build(ref _effects[i]);
+        }
+        finally
+        {
+            Array.Clear(_effects, 0, _effectCount);
+            _effectCount = 0;
+            _buildingEffects = false;
+        }
+    }
+
+    // Just before the particle systems' work of a frame: the effects whose parent is not to go are built and run
+    // with the rest; the others wait for the destroys, keeping where they would have emitted from.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SettleEffectsAtFirstFrame(float frameTime)
+    {
+        if (_buildingEffects) return;
+        _buildingEffects = true;
+        int kept = 0;
+        try
+        {
+            for (int i = 0; i < _effectCount; i++)
+            {
+                ref var e = ref _effects[i];
+                if (!e.FirstFramePutOff && GoesAtFrameEnd(e.Parent))
+                {
+                    e.Origin = e.Parent.TransformPoint(e.LocalPosition);
+                    e.FirstFramePutOff = true;
+                    _putOffFrameTime = frameTime;
+                }
+                if (e.FirstFramePutOff) _effects[kept++] = e;
+                else Build(ref e);
+            }
+        }
+        finally
+        {
+            Array.Clear(_effects, kept, _effectCount - kept);
+            _effectCount = kept;
+            _buildingEffects = false;
+        }
+    }
+
+    // After the frame's destroys: an effect whose parent went, went with it; one whose first frame was put off and
+    // whose parent stayed after all (it was moved out of the tree that went) is built and has that frame now.
+    // True when that frame asked for destroys.
+    private bool SettleEffectsAfterDestroys()
+    {
+        if (_buildingEffects) return false;
+        _buildingEffects = true;
+        int kept = 0, queued = _destroyQueue.Count;
+        try
+        {
+            for (int i = 0; i < _effectCount; i++)
+            {
+                ref var e = ref _effects[i];
+                if (e.Parent.Object.IsDestroyed) Gone(ref e);
+                else if (e.FirstFramePutOff) Build(ref e);
+                else _effects[kept++] = e;
+            }
+        }
+        finally
+        {
+            Array.Clear(_effects, kept, _effectCount - kept);
+            _effectCount = kept;
+            _buildingEffects = false;
+        }
+        return _destroyQueue.Count > queued;
+    }
+
+    // Counted as a destroy, as the copy's would have been, so the sweep comes when it would have.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Gone(ref PendingEffect e)
+    {
+        if (_goneCount == _goneEffects.Length) Array.Resize(ref _goneEffects, Math.Max(64, _goneEffects.Length * 2));
+        _goneEffects[_goneCount++] = e;
+        _destroyedSinceCompact++;
+    }
+
+    /// <summary>Builds the effects that went with their parent unbuilt, each destroyed where it hangs.</summary>
+    internal void BuildGoneEffects()
+    {
+        if (_goneCount == 0 || _buildingEffects) return;
+        _buildingEffects = true;
+        try
+        {
+            for (int i = 0; i < _goneCount; i++)
+            {
+                _destroyedSinceCompact--;
+                Build(ref _goneEffects[i]);
+            }
+        }
+        finally
+        {
+            Array.Clear(_goneEffects, 0, _goneCount);
+            _goneCount = 0;
+            _buildingEffects = false;
+        }
+    }
+
+    // The sweep takes destroyed copies off their destroyed parents: the unbuilt ones leave with them.
+    private void ForgetGoneEffects()
+    {
+        for (int i = 0; i < _goneCount; i++) _goneEffects[i].Parent.PendingEffects--;
+        Array.Clear(_goneEffects, 0, _goneCount);
+        _goneCount = 0;
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static bool GoesAtFrameEnd(Transform parent)
+    {
+        for (var t = parent; t is not null; t = t.Parent)
+            if (t.Object.DestroyQueued) return true;
+        return false;
+    }
+
+    // The copy it stands for, made as Copy makes it, with the id and place it took when it was copied.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void Build(ref PendingEffect e)
+    {
+        var parent = e.Parent;
+        parent.PendingEffects--;
+        var template = e.Template;
+        _effectId = e.Id;
+        var ids = _takeEffectId ??= () => _effectId++;
+        var copy = Reuse(template, ids) ?? ObjectCopier.CopyTree(template, this, ids);
+        if (template.RecycleCopies)
+        {
+            copy.RecycledFrom = template;
+            copy.NoteSameShape(template);
+        }
+        parent.AttachChildSilently(copy.Transform);
+        copy.Transform.SetLocalPlace(e.LocalPosition, e.LocalRotation);
+        copy.RefreshActive();
+        WakeTree(copy);
+        if (e.FirstFramePutOff)
+            foreach (var c in copy.ComponentList)
+                if (c is ParticleSystem p) p.SimulateFrom(_putOffFrameTime, e.Origin);
+        // Its parent went: so did the copy, with it.
+        if (parent.Object.IsDestroyed) DestroyTreeCalls(copy);
+    }
+}
