@@ -86,6 +86,7 @@ public sealed partial class Engine
     }
 
     /// <summary>Builds every effect still waiting, in the order they were copied.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void BuildEffects()
     {
         if (_effectCount == 0 || _buildingEffects) return;
@@ -136,6 +137,7 @@ public sealed partial class Engine
     // After the frame's destroys: an effect whose parent went, went with it; one whose first frame was put off and
     // whose parent stayed after all (it was moved out of the tree that went) is built and has that frame now.
     // True when that frame asked for destroys.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool SettleEffectsAfterDestroys()
     {
         if (_buildingEffects) return false;
