@@ -33,9 +33,10 @@ public sealed class EnemyHerd : Behaviour
         Player = FindWithTag(Tags.Player);
         instance = this;
         CreateEnemiesAroundPoint(TotalEnemy, Transform.Position, RingRadius);
-        // Made now, as the level starts, rather than all in the step the crowds first touch.
+        // Made now, as the level starts, rather than in the step the crowds first touch. One a soldier: each soldier
+        // falls once before the crowd is empty, and the bursts of the step that empties it go with it unbuilt.
         if (EnemyPrefeb?.GetComponent<WalkingSoldier>()?.bloodPrefeb is { } blood)
-            Engine.KeepReady(blood, BurstsPerSoldier * herd.Count);
+            Engine.KeepReady(blood, herd.Count);
         // Each of those touches is a pair of volumes that begins to touch in that one step, and an effect noted.
         Engine.Physics.KeepRoomForContacts(BurstsPerSoldier * herd.Count);
         Engine.KeepRoomForEffects(BurstsPerSoldier * herd.Count);
