@@ -40,8 +40,19 @@ public sealed partial class Engine
     /// the same copy as <see cref="Copy(SceneObject, Vector3, Quaternion, SceneObject?)"/> to everything that can
     /// look, built only once something needs it. The template must stay as it is until the end of the frame.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void CopyEffect(SceneObject template, Vector3 position, Quaternion rotation, SceneObject parent)
+    {
+        KeptPlace none = default;
+        CopyEffect(template, position, rotation, parent, ref none);
+    }
+
+    /// <summary>
+    /// The same, for a caller that copies its effect onto the same parent at the same world place again and again
+    /// (a soldier touched four times in a step): the place under the parent is kept in <paramref name="kept"/> and
+    /// worked out anew only when it could differ.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public void CopyEffect(SceneObject template, Vector3 position, Quaternion rotation, SceneObject parent, ref KeptPlace kept)
     {
         if (!CanPutOff(template, parent))
         {
@@ -54,9 +65,7 @@ public sealed partial class Engine
         e.Template = template;
         e.Parent = t;
         e.Id = _nextObjectId++;
-        // As a copy's Position and Rotation setters would work them out under the parent as it stands now.
-        e.LocalPosition = t.InverseTransformPoint(position);
-        e.LocalRotation = Quaternion.Normalize(Quaternion.Inverse(t.Rotation) * rotation);
+        kept.Under(t, position, rotation, out e.LocalPosition, out e.LocalRotation);
         e.FirstFramePutOff = false;
         t.PendingEffects++;
         // The copy's kind takes its place among the stage's kinds now, as it would when the copy woke.

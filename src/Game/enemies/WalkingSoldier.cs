@@ -41,8 +41,20 @@ public abstract class WalkingSoldier : Behaviour
     {
         if (!other.Object.CompareTag(Tags.MainPlayer) && !other.Object.CompareTag(Tags.Bullet)) return;
         SoldierSteps.Fall(EnemyAnim);
-        if (bloodPrefeb is not null)
-            CopyEffect(bloodPrefeb, SoldierSteps.PositionOf(pos, Transform), Quaternion.Identity, Object);
+        if (bloodPrefeb is not null) CopyEffect(bloodPrefeb, BloodPoint(), Quaternion.Identity, Object, ref _bloodPlace);
         ReportFall();
+    }
+
+    // A soldier at the front of a clash is touched several times in one step, standing still: where its blood comes
+    // out, and where that lies under it, are worked out once.
+    [NotCopied] private KeptPose _bloodPoint;
+    [NotCopied] private KeptPlace _bloodPlace;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private Vector3 BloodPoint()
+    {
+        if (!pos.IsLive()) return Transform.Position;
+        _bloodPoint.Get(pos!.Transform, out var at, out _);
+        return at;
     }
 }

@@ -91,6 +91,9 @@ public abstract class Behaviour : Component
     protected void CopyEffect(SceneObject template, Vector3 position, Quaternion rotation, SceneObject parent) =>
         Engine.CopyEffect(template, position, rotation, parent);
 
+    protected void CopyEffect(SceneObject template, Vector3 position, Quaternion rotation, SceneObject parent, ref KeptPlace kept) =>
+        Engine.CopyEffect(template, position, rotation, parent, ref kept);
+
     protected void Destroy(SceneObject? target, float delay = 0f) => Engine.Destroy(target, delay);
     protected void Destroy(Component? target, float delay = 0f) => Engine.Destroy(target, delay);
 

@@ -113,10 +113,10 @@ public sealed class Transform
         Changed(positionOnly: true);
     }
 
-    private static bool SameBits(Vector3 a, Vector3 b) =>
+    internal static bool SameBits(Vector3 a, Vector3 b) =>
         System.Runtime.CompilerServices.Unsafe.BitCast<Vector3, Vector3Bits>(a) == System.Runtime.CompilerServices.Unsafe.BitCast<Vector3, Vector3Bits>(b);
 
-    private static bool SameBits(Quaternion a, Quaternion b) =>
+    internal static bool SameBits(Quaternion a, Quaternion b) =>
         System.Runtime.CompilerServices.Unsafe.BitCast<Quaternion, QuaternionBits>(a) == System.Runtime.CompilerServices.Unsafe.BitCast<Quaternion, QuaternionBits>(b);
 
     private readonly record struct Vector3Bits(int X, int Y, int Z);

@@ -239,4 +239,59 @@ public class EffectCopyTests
             Assert.Equal(putOff ? 1 : 0, e.RecycledReady);
         }
     }
+
+    // A place kept under a parent, then one change on the way up, beside it, or in what is asked: what it gives must
+    // be where a plain copy placed in the world lands under that parent, bit for bit.
+    [Theory]
+    [InlineData("nothing")]
+    [InlineData("move the parent")]
+    [InlineData("turn the root")]
+    [InlineData("scale the middle")]
+    [InlineData("move the middle to another root")]
+    [InlineData("hang the root under another, then move that")]
+    [InlineData("another place")]
+    [InlineData("another turn")]
+    [InlineData("another parent")]
+    public void A_kept_place_under_a_parent_is_where_a_plain_copy_lands_after_any_change(string change)
+    {
+        using var host = Host().Load("T", _ => { });
+        var e = host.Engine;
+        var root = e.CreateObject("root");
+        root.Transform.Position = new Vector3(3.1f, -0.7f, 12.9f);
+        root.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.3f, -1.1f, 0.45f);
+        var middle = e.CreateObject("middle", root);
+        middle.Transform.LocalPosition = new Vector3(0.5f, 1.25f, -2f);
+        middle.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.Normalize(new Vector3(1, 2, 2)), 0.9f);
+        middle.Transform.LocalScale = new Vector3(1.2f, 0.9f, 1.3f);
+        var parent = e.CreateObject("parent", middle);
+        parent.Transform.LocalPosition = new Vector3(-0.3f, 0.2f, 0.7f);
+        var other = e.CreateObject("other");
+        other.Transform.Position = new Vector3(-4f, 1.5f, 0.25f);
+        var world = new Vector3(3.3f, 0.6f, 11.7f);
+        var turn = Quaternion.CreateFromYawPitchRoll(1.1f, 0.2f, -0.3f);
+        var kept = new KeptPlace();
+        kept.Under(parent.Transform, world, turn, out _, out _);
+
+        switch (change)
+        {
+            case "nothing": break;
+            case "move the parent": parent.Transform.LocalPosition += new Vector3(0, 0, 0.25f); break;
+            case "turn the root": root.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f); break;
+            case "scale the middle": middle.Transform.LocalScale = new Vector3(1.5f); break;
+            case "move the middle to another root": middle.Transform.SetParent(other.Transform, keepWorld: false); break;
+            case "hang the root under another, then move that":
+                root.Transform.SetParent(other.Transform);
+                kept.Under(parent.Transform, world, turn, out _, out _);
+                other.Transform.Position += new Vector3(2, 0, 0);
+                break;
+            case "another place": world += new Vector3(0.125f, 0, 0); break;
+            case "another turn": turn = Quaternion.Identity; break;
+            case "another parent": parent = middle; break;
+        }
+        kept.Under(parent.Transform, world, turn, out var local, out var localTurn);
+
+        var copy = e.Copy(SceneObject.CreateTemplate("plain"), world, turn, parent);
+        Assert.Equal(copy.Transform.LocalPosition, local);
+        Assert.Equal(copy.Transform.LocalRotation, localTurn);
+    }
 }
