@@ -54,7 +54,7 @@ public sealed partial class Engine
     // Those that went down inside another's tree (bursts on a fallen soldier) wait apart: they come back in the order
     // they went down, since sorting thousands of them by age would cost more than their order saves.
     private readonly List<SceneObject> _awaitingInTrees = new();
-    private readonly Dictionary<SceneObject, Queue<SceneObject>> _recycled = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, ReadyCopies> _recycled = new(ReferenceEqualityComparer.Instance);
     private readonly Stack<List<SceneObject>> _wakeLists = new();
     private const int RecycleSweepCount = 1024;
     private readonly List<SceneObject> _builtThisLoad = new();
@@ -324,12 +324,14 @@ public sealed partial class Engine
     private Func<long> _nextId => _takeId ??= () => _nextObjectId++;
     private Func<long>? _takeId;
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    // Kept out of its callers: a gun's shot inlines the copy, and the refill path would spend the budget that keeps
+    // the push's vector math inline.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
     private SceneObject? Reuse(SceneObject original, Func<long>? ids = null)
     {
         if (!original.IsTemplate || !original.RecycleCopies) return null;
         var ready = ReadyQueue(original);
-        while (ready.TryDequeue(out var shell))
+        while (ready.TryTake(out var shell))
             if (ObjectCopier.Refill(original, shell, ids ?? _nextId)) return shell;
         return null;
     }
@@ -344,23 +346,25 @@ public sealed partial class Engine
     /// Makes copies of a template whose copies are recycled ahead of need, until <paramref name="count"/> wait for
     /// a life: a step that takes thousands at once (two crowds' first touch) then refills them instead of building
     /// them. Each waits as a destroyed copy would, outside every list; nothing else can tell it was made early.
+    /// At most <paramref name="atMost"/> are made in one call, so a caller can spread them over frames.
     /// </summary>
-    public void KeepReady(SceneObject template, int count)
+    public void KeepReady(SceneObject template, int count, int atMost = int.MaxValue)
     {
-        if (!template.IsTemplate || !template.RecycleCopies || !ObjectCopier.CanRecycle(template)) return;
+        if (!template.IsTemplate || !template.RecycleCopies) return;
         var ready = ReadyQueue(template);
         count = Math.Min(count, MostReadyCopies);
-        if (ready.Count >= count) return;
+        if (ready.Count >= count || !ObjectCopier.CanRecycle(template)) return;
         ready.EnsureCapacity(count);
         _awaitingSweep.EnsureCapacity(count);
         _awaitingInTrees.EnsureCapacity(count);
-        _readyRooms[template] = RoomFor(template);
-        while (ready.Count < count) ready.Enqueue(ObjectCopier.Ahead(template, this));
+        if (!_readyRooms.TryGetValue(template, out var room) || room.ShapeVersion != template.ShapeVersion)
+            _readyRooms[template] = RoomFor(template);
+        for (int made = 0; ready.Count < count && made < atMost; made++) ready.AddAhead(ObjectCopier.Ahead(template, this));
         KeepRoomForReady();
     }
 
     /// <summary>What one copy of a template takes in the engine's lists when it wakes.</summary>
-    private sealed record ReadyRoom(int Objects, int Volumes, int Bodies, (List<Component> List, int Each)[] Lists, (string Tag, int Each)[] Tags);
+    private sealed record ReadyRoom(int ShapeVersion, int Objects, int Volumes, int Bodies, (List<Component> List, int Each)[] Lists, (string Tag, int Each)[] Tags);
 
     // Templates with copies made ahead: the engine's lists keep room for all their waiting copies, so a burst that
     // wakes them grows no list (a list that doubles mid-burst copies every entry and leaves the old array behind).
@@ -382,7 +386,7 @@ public sealed partial class Engine
                 }
             }
         var parts = nodes.SelectMany(o => o.ComponentList).ToList();
-        return new ReadyRoom(nodes.Count, parts.Count(c => c is TriggerVolume), parts.Count(c => c is PhysicsBody),
+        return new ReadyRoom(template.ShapeVersion, nodes.Count, parts.Count(c => c is TriggerVolume), parts.Count(c => c is PhysicsBody),
             lists.Select(l => (l.Key, l.Value)).ToArray(),
             nodes.GroupBy(o => o.Tag).Select(g => (g.Key, g.Count())).ToArray());
     }
@@ -796,19 +800,19 @@ public sealed partial class Engine
     {
         // One that went down inside another's tree leaves it only now, after every destroyed call saw it there.
         if (o.Parent is not null) o.Transform.DetachFromParentSilently();
-        ReadyQueue(o.RecycledFrom!).Enqueue(o);
+        ReadyQueue(o.RecycledFrom!).Return(o, _sweepStamp);
         o.RecycledFrom = null;
     }
 
     // The queue asked for last is kept at hand: a burst asks for one template's thousands of times in a row.
     private SceneObject? _lastReadyTemplate;
-    private Queue<SceneObject>? _lastReady;
+    private ReadyCopies? _lastReady;
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private Queue<SceneObject> ReadyQueue(SceneObject template)
+    private ReadyCopies ReadyQueue(SceneObject template)
     {
         if (ReferenceEquals(template, _lastReadyTemplate)) return _lastReady!;
-        if (!_recycled.TryGetValue(template, out var ready)) _recycled[template] = ready = new Queue<SceneObject>();
+        if (!_recycled.TryGetValue(template, out var ready)) _recycled[template] = ready = new ReadyCopies();
         (_lastReadyTemplate, _lastReady) = (template, ready);
         return ready;
     }

@@ -133,6 +133,7 @@ public sealed partial class PlayerHerd
 
         int count = numberOfInstances;
         SquareGrid.Place(herd, count, Transform.Position, spacing, GridHeight);
+        _lineShot = herd.Count > 0 ? herd[0].GetComponentInChildren<Bullet>()?.bulletPrefeb : null;
 
         AnimChild = 0;
         movSpeed = 0f;
@@ -141,8 +142,21 @@ public sealed partial class PlayerHerd
             if (AnimChild < herd.Count) SetController(herd[AnimChild], stance);
     }
 
+    // At the line every member fires at every tap. A volley's shots are made a few frames ahead, a share a frame, so
+    // a tap finds them waiting rather than building thousands in its own frame; after the first volleys the shots
+    // of the ended ones come back in time and nothing more is made.
+    [NotCopied] private SceneObject? _lineShot;
+    private const int ShotsMadeAFrame = 1024;
+
+    private void KeepVolleyReady()
+    {
+        if (_lineShot is null || movSpeed != 0f || Input.PrimaryWentDown) return;
+        Engine.KeepReady(_lineShot, herd.Count, ShotsMadeAFrame);
+    }
+
     private void ReachFinish()
     {
+        _lineShot = null;
         movSpeed = FinishSpeed;
         PlaySound(SoundManager.ins?.GameComplete);
         StartRoutine(isGameComplete());

@@ -25,6 +25,7 @@ public sealed partial class PlayerHerd
         Transform.Position = p with { Z = p.Z + movSpeed * Time.FrameTime };
 
         if (Input.TouchCount > 0) Drag(Input.GetTouch(0));
+        KeepVolleyReady();
     }
 
     // Every member takes the running clip, every frame, as the crowd always did; each member's animator is kept by

@@ -17,6 +17,7 @@ public sealed class CrowdFormationTests
         f.Game.isGamePlay();
         f.Crowd.Transform.Position = new Vector3(0, 1, 50);
         var braces = f.StandIn("Braces", GameLayers.Items, new Vector3(0, 1.5f, 50));
+        int readyBefore = f.Engine.RecycledReady;
 
         f.Host.Step();
 
@@ -35,6 +36,16 @@ public sealed class CrowdFormationTests
             Assert.Same(Characters.PlayerShoot, f.Crowd.herd[i].Require<Animator>().controller);
         }
         Assert.Equal(count, f.Crowd.AnimChild);
+
+        // A volley's shots wait made at the line; a tap takes its volley from them, and the next one is made after it.
+        Assert.Equal(readyBefore + count, f.Engine.RecycledReady);
+        f.Host.Input.Queue(true, new Vector2(540, 900));
+        f.Host.Step();
+        Assert.Equal(count, f.Engine.Objects.Count(o => o.Name == "PlayerShot"));
+        Assert.Equal(readyBefore, f.Engine.RecycledReady);
+        f.Host.Input.Queue(false, new Vector2(540, 900));
+        f.Host.Step(3);
+        Assert.Equal(readyBefore + count, f.Engine.RecycledReady);
     }
 
     [Fact]

@@ -194,6 +194,34 @@ public class RecycleTests
         Assert.DoesNotContain(host.Engine.Copy(template, Vector3.Zero, Quaternion.Identity), first);
     }
 
+    [Fact]
+    public void The_copies_back_last_serve_first_each_sweep_in_order_and_those_made_ahead_after_them()
+    {
+        var template = ShotTemplate(new Journal());
+        using var host = Host().Load("T", _ => { });
+        var e = host.Engine;
+        // Apart, so the step finds no pairs among thousands.
+        List<SceneObject> Take(int n) => Enumerable.Range(0, n).Select(i => e.Copy(template, new Vector3(i, 0, 0), Quaternion.Identity)).ToList();
+        void End(IEnumerable<SceneObject> shots)
+        {
+            foreach (var s in shots) e.Destroy(s);
+            host.Step();
+        }
+        var (a, b, c) = (Take(Volley), Take(Volley), Take(Volley));
+        host.Step();
+        End(a);
+        End(b);
+        e.KeepReady(template, e.RecycledReady + 3);
+        var firstOfB = Take(100);
+        End(c);
+
+        var taken = Take(3 * Volley - 100 + 3);
+
+        Assert.Equal(b.Take(100), firstOfB);
+        Assert.Equal(c.Concat(b.Skip(100)).Concat(a), taken.Take(3 * Volley - 100));
+        Assert.DoesNotContain(taken.TakeLast(3), s => a.Contains(s) || b.Contains(s) || c.Contains(s));
+    }
+
     [Theory]
     [InlineData(true, 3)]
     [InlineData(false, 0)]
