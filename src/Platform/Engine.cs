@@ -709,7 +709,7 @@ public sealed partial class Engine
             comps[i].IsDestroyed = true;
             NoteGone(comps[i]);
         }
-        o.IsDestroyed = true;
+        o.MarkDestroyedAfterParts();
         _objectsGone++;
         if (o.Joined < _firstGoneJoined) _firstGoneJoined = o.Joined;
         Tags.NoteGone(o);

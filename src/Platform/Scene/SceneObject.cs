@@ -40,6 +40,20 @@ public sealed class SceneObject
         }
     }
     private bool _destroyed;
+
+    /// <summary>
+    /// Destroyed after its components were, each of which heard of its own end then: only a component that was not
+    /// (one added by a destroyed call) is told again.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void MarkDestroyedAfterParts()
+    {
+        if (_destroyed) return;
+        _destroyed = true;
+        for (int i = 0; i < _components.Count; i++)
+            if (!_components[i].IsDestroyed) _components[i].LiveStateChanged();
+    }
+
     internal Engine? Engine { get; set; }
     internal long Id { get; set; }
     internal bool Awake { get; set; }

@@ -109,6 +109,35 @@ public class LifecycleTests
         Assert.Equal(3, ticks);
     }
 
+    // Its object going down with it, a volume added by a destroyed call must meet nothing, as every other part.
+    private sealed class AddsVolumeAtItsEnd : Behaviour
+    {
+        protected override void OnDestroyed() => Object.AddComponent<SphereVolume>().Radius = 2f;
+    }
+
+    [Fact]
+    public void A_part_added_as_its_object_goes_down_goes_down_with_it()
+    {
+        var log = new Journal();
+        SceneObject? doomed = null;
+        using var host = Host().Load("T", e =>
+        {
+            doomed = e.CreateObject("doomed");
+            doomed.AddComponent<SphereVolume>().Radius = 0.1f;
+            doomed.AddComponent<AddsVolumeAtItsEnd>();
+            var near = e.CreateObject("near");
+            near.Transform.Position = new System.Numerics.Vector3(1, 0, 0);
+            near.AddComponent<SphereVolume>().Radius = 0.1f;
+            Add(near, log, "near");
+        });
+        host.Step(3);
+        host.Engine.Destroy(doomed);
+        host.Step(5);
+        Assert.All(doomed!.Components, c => Assert.False(c.IsLive()));
+        Assert.DoesNotContain(log, l => l.StartsWith("near.trigger"));
+        Assert.DoesNotContain(host.Engine.All<SphereVolume>(), v => v.Object == doomed);
+    }
+
     private sealed class Ticker : Behaviour
     {
         public void Begin(Action tick) => StartRoutine(Loop(tick));
