@@ -24,8 +24,14 @@ public sealed class AnimationController
     public AnimationController On(string trigger, string toState)
     {
         _transitions[trigger] = toState;
+        _byReference = _transitions.Select(t => (t.Key, t.Value)).ToArray();
         return this;
     }
+
+    // The triggers as the very strings they were named with: callers pass the same constants, so most are found by
+    // reference among a handful, without hashing (a clash sets two on each of thousands of soldiers in one step).
+    // Replaced whole, never changed: a controller shared by engines on other threads reads either one.
+    private (string Trigger, string State)[] _byReference = [];
 
     /// <summary>
     /// At <paramref name="seconds"/> into <paramref name="state"/>'s clip, call <paramref name="operation"/>: a public
@@ -40,7 +46,13 @@ public sealed class AnimationController
         return this;
     }
 
-    public string? TargetOf(string trigger) => _transitions.TryGetValue(trigger, out var s) ? s : null;
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public string? TargetOf(string trigger)
+    {
+        foreach (var (t, state) in _byReference)
+            if (ReferenceEquals(t, trigger)) return state;
+        return _transitions.TryGetValue(trigger, out var s) ? s : null;
+    }
 
     public AnimationEvent[] EventsOf(string state) => _events.TryGetValue(state, out var e) ? e : [];
 

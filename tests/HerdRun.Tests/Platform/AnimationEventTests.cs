@@ -104,4 +104,25 @@ public class AnimationEventTests
         host.StepSeconds(2f);
         Assert.Empty(journal);
     }
+
+    // Found as the very string it was named with, as an equal string made elsewhere, never by another case; a trigger
+    // named again leads to its new state whichever way it is asked.
+    [Theory]
+    [InlineData("walk", "walking")]
+    [InlineData("a string made at run time", "walking")]
+    [InlineData("Walk", null)]
+    [InlineData("fly", null)]
+    [InlineData("renamed", "running")]
+    public void A_trigger_leads_to_its_state_however_its_name_is_passed(string asked, string? expected)
+    {
+        var controller = new AnimationController("Moves", "idle").On("walk", "walking").On("stop", "idle");
+        var name = asked switch
+        {
+            "a string made at run time" => new string("walk".ToCharArray()),
+            "renamed" => "walk",
+            _ => asked,
+        };
+        if (asked == "renamed") controller.On("walk", "running");
+        Assert.Equal(expected, controller.TargetOf(name));
+    }
 }
