@@ -75,8 +75,19 @@ public sealed partial class Engine
     /// <summary>Keeps room for this many effects noted in one frame, so a clash's first touch grows no array.</summary>
     public void KeepRoomForEffects(int count)
     {
-        if (_effects.Length < count) Array.Resize(ref _effects, count);
-        if (_goneEffects.Length < count) Array.Resize(ref _goneEffects, count);
+        KeepRoom(ref _effects, count);
+        KeepRoom(ref _goneEffects, count);
+    }
+
+    private static void KeepRoom(ref PendingEffect[] effects, int count)
+    {
+        int had = effects.Length;
+        if (had >= count) return;
+        Array.Resize(ref effects, count);
+        // Written through once now (past what was copied over, which may be effects still waiting): a new array this
+        // large comes as untouched pages, each a fault at its first write, and those would all fall in the step that
+        // fills it.
+        Array.Fill(effects, default, had, count - had);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -241,5 +252,17 @@ public sealed partial class Engine
                 if (c is ParticleSystem p) p.SimulateFrom(_putOffFrameTime, e.Origin);
         // Its parent went: so did the copy, with it.
         if (parent.Object.IsDestroyed) DestroyTreeCalls(copy);
+    }
+
+    // The first members to fall in a clash are the first objects with a delayed end.
+    [WarmUp]
+    private static void WarmUpDelayedDestroys()
+    {
+        var due = new PriorityQueue<(object Target, int Life), double>();
+        due.EnsureCapacity(4);
+        for (int i = 0; i < 4; i++) due.Enqueue((due, i), 4 - i);
+        while (due.TryPeek(out _, out _)) due.Dequeue();
+        foreach (var _ in due.UnorderedItems) { }
+        due.Clear();
     }
 }

@@ -171,4 +171,21 @@ public sealed class ParticleSystem : Component, IStageWork
         _noise ^= _noise << 5;
         return (_noise & 0xFFFFFF) / (float)0xFFFFFF;
     }
+
+    // A clash's first bursts are the first to take a shared burst, into the first buffers of their kind.
+    [WarmUp]
+    private static void WarmUp()
+    {
+        var bursts = new SeededBursts();
+        bursts.Find(1f, 1f, 1f, 2);
+        var burst = bursts.Keep(1f, 1f, 1f, new Particle[2], NoiseSeed)!;
+        bursts.Find(1f, 1f, 1f, 2);
+        bursts.Find(2f, 1f, 1f, 2);
+        var drops = new List<Particle> { Capacity = 4 };
+        CollectionsMarshal.SetCount(drops, 2);
+        burst.Particles.CopyTo(CollectionsMarshal.AsSpan(drops));
+        drops.Add(default);
+        drops.RemoveAt(0);
+        drops.Clear();
+    }
 }

@@ -31,8 +31,22 @@ public static class BurstPaths
                 try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
                 catch (Exception) { }
             }
+            foreach (var warmUp in WarmUps(assembly))
+            {
+                try { warmUp.Invoke(null, null); }
+                catch (Exception) { }
+            }
         }
         catch (Exception) { }
+    }
+
+    internal static IEnumerable<MethodInfo> WarmUps(Assembly assembly)
+    {
+        const BindingFlags statics = BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
+        foreach (var type in assembly.GetTypes())
+            foreach (var m in type.GetMethods(statics))
+                if (m.IsDefined(typeof(WarmUpAttribute)) && m.GetParameters().Length == 0 && !m.ContainsGenericParameters)
+                    yield return m;
     }
 
     internal static IEnumerable<MethodBase> Marked(Assembly assembly)
@@ -47,3 +61,11 @@ public static class BurstPaths
         }
     }
 }
+
+/// <summary>
+/// A static method without parameters that the burst paths' worker runs once: it goes through the generic code a
+/// burst path first reaches in a clash (queues, lists and maps over the engine's own value types, which no image
+/// carries compiled ahead), so that code is compiled on the worker. It touches nothing but its own locals.
+/// </summary>
+[AttributeUsage(AttributeTargets.Method)]
+internal sealed class WarmUpAttribute : Attribute;

@@ -20,4 +20,15 @@ public class BurstPathTests
         Assert.DoesNotContain(marked, m => (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0);
         foreach (var m in marked) RuntimeHelpers.PrepareMethod(m.MethodHandle);
     }
+
+    // Each runs on the worker beside a game in play: it must run on its own, any number of times, and be found.
+    [Theory]
+    [InlineData(typeof(Engine), "WarmUpDelayedDestroys")]
+    [InlineData(typeof(ParticleSystem), "WarmUp")]
+    public void A_warm_up_is_found_and_runs_on_its_own_again_and_again(Type type, string name)
+    {
+        var warmUps = BurstPaths.WarmUps(type.Assembly).ToList();
+        var warmUp = Assert.Single(warmUps, m => m.DeclaringType == type && m.Name == name);
+        for (int i = 0; i < 3; i++) warmUp.Invoke(null, null);
+    }
 }

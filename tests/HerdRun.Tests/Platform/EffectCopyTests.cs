@@ -34,6 +34,7 @@ public class EffectCopyTests
         ParentGoesNextFrame,
         ChildrenOfTheGoneParentRead,
         ChildrenOfTheGoneParentReadAfterASweep,
+        RoomKeptWhileSomeWait,
         ChildrenReadFirst,
         SystemAddedAfter,
         ParentSwitchedOffFirst,
@@ -101,6 +102,17 @@ public class EffectCopyTests
                 Put(e, s, putOff, at);
                 Put(e, s, putOff, at);
                 e.Destroy(s.Root);
+                break;
+            case (Case.RoomKeptWhileSomeWait, 0):
+                Put(e, s, putOff, at);
+                e.KeepRoomForEffects(5000);
+                Put(e, s, putOff, at);
+                e.Destroy(s.Root);
+                break;
+            case (Case.RoomKeptWhileSomeWait, 1):
+                // Some went with their parent, unbuilt.
+                e.KeepRoomForEffects(20000);
+                s.Seen.Add(string.Join(",", Enumerable.Range(0, s.Parent.ChildCount).Select(i => s.Parent.GetChild(i).Id)));
                 break;
             case (Case.ChildrenOfTheGoneParentReadAfterASweep, 1):
                 // Enough destroys to sweep at the frame's end.
