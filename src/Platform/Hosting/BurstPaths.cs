@@ -28,7 +28,7 @@ public static class BurstPaths
         {
             foreach (var method in Marked(assembly))
             {
-                try { RuntimeHelpers.PrepareMethod(method.MethodHandle); }
+                try { Compile(method); }
                 catch (Exception) { }
             }
             foreach (var warmUp in WarmUps(assembly))
@@ -56,10 +56,31 @@ public static class BurstPaths
         {
             if (type.ContainsGenericParameters) continue;
             foreach (var m in type.GetMethods(all).Cast<MethodBase>().Concat(type.GetConstructors(all)))
-                if (!m.IsAbstract && !m.ContainsGenericParameters && (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) != 0)
-                    yield return m;
+            {
+                if (m.IsAbstract || (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0) continue;
+                if (!m.ContainsGenericParameters) yield return m;
+                else if (m is MethodInfo generic)
+                    foreach (var closed in generic.GetCustomAttributes<CompiledAheadForAttribute>())
+                        yield return generic.MakeGenericMethod(closed.Arguments);
+            }
         }
     }
+
+    /// <summary>Compiles one method now; a generic one is compiled for the arguments it was closed over.</summary>
+    internal static void Compile(MethodBase method)
+    {
+        if (method is MethodInfo { IsGenericMethod: true } closed)
+            RuntimeHelpers.PrepareMethod(closed.GetGenericMethodDefinition().MethodHandle,
+                closed.GetGenericArguments().Select(a => a.TypeHandle).ToArray());
+        else RuntimeHelpers.PrepareMethod(method.MethodHandle);
+    }
+}
+
+/// <summary>On a generic burst path: the arguments it runs with, so it is compiled ahead for them as well.</summary>
+[AttributeUsage(AttributeTargets.Method, AllowMultiple = true)]
+internal sealed class CompiledAheadForAttribute(params Type[] arguments) : Attribute
+{
+    public Type[] Arguments { get; } = arguments;
 }
 
 /// <summary>

@@ -29,6 +29,10 @@ internal static class ListSweep
     /// each live entry is what a sweep costs. A count too high, or a start too early, only costs more reading.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [CompiledAheadFor(typeof(SceneObject), typeof(DestroyedObject))]
+    [CompiledAheadFor(typeof(Behaviour), typeof(DestroyedBehaviour))]
+    [CompiledAheadFor(typeof(Component), typeof(DestroyedComponent))]
+    [CompiledAheadFor(typeof(SceneObject), typeof(TagIndex.GoneOrRetagged))]
     public static int Sweep<T, TRule>(List<T> list, TRule rule, int mostGone = int.MaxValue, int from = 0) where TRule : struct, ISweepRule<T>
     {
         if (mostGone <= 0) return 0;
@@ -58,6 +62,8 @@ internal static class ListSweep
 
     /// <summary>The first index whose order number is at least <paramref name="least"/>, in a list ascending by it.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [CompiledAheadFor(typeof(SceneObject), typeof(JoinOrder))]
+    [CompiledAheadFor(typeof(Component), typeof(ListingOrder))]
     public static int FirstFrom<T, TOrder>(List<T> list, TOrder order, long least) where TOrder : struct, IListOrder<T>
     {
         var span = CollectionsMarshal.AsSpan(list);

@@ -123,7 +123,7 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
         (_lastTag, _lastList) = (null, null);
     }
 
-    private readonly struct GoneOrRetagged(string tag) : ISweepRule<SceneObject>
+    internal readonly struct GoneOrRetagged(string tag) : ISweepRule<SceneObject>
     {
         public bool Gone(SceneObject o) => o.IsDestroyed || o.Tag != tag;
     }

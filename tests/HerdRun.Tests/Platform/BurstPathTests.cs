@@ -13,12 +13,14 @@ public class BurstPathTests
     [InlineData(typeof(Engine), "DestroyTreeCalls")]
     [InlineData(typeof(WalkingSoldier), "OnTriggerEntered")]
     [InlineData(typeof(MainPlayer), "OnTriggerEntered")]
+    [InlineData(typeof(ListSweep), "Sweep")]
+    [InlineData(typeof(ListSweep), "FirstFrom")]
     public void A_marked_method_is_found_and_compiles_ahead(Type type, string name)
     {
         var marked = BurstPaths.Marked(type.Assembly).ToList();
         Assert.Contains(marked, m => m.DeclaringType == type && m.Name == name);
         Assert.DoesNotContain(marked, m => (m.MethodImplementationFlags & MethodImplAttributes.AggressiveOptimization) == 0);
-        foreach (var m in marked) RuntimeHelpers.PrepareMethod(m.MethodHandle);
+        foreach (var m in marked) BurstPaths.Compile(m);
     }
 
     // Each runs on the worker beside a game in play: it must run on its own, any number of times, and be found.
