@@ -186,7 +186,12 @@ public sealed partial class Engine
             var list = Registered(kinds[k]);
             // What this work creates (an animation event may copy a template) runs from the next frame.
             for (int i = 0, n = list.Count; i < n; i++)
+            {
+                // Each turn reads a component and its object: the one, further ahead, and the other, once it is in.
+                if (i + 2 * WarmAhead < n) Warm.Soon(list[i + 2 * WarmAhead]);
+                if (i + WarmAhead < n) Warm.Soon(list[i + WarmAhead].Object);
                 if (list[i] is { IsDestroyed: false, Object.IsDestroyed: false } c) ((IStageWork)c).Run(Time);
+            }
         }
     }
 
@@ -202,8 +207,10 @@ public sealed partial class Engine
             // Mostly in order already (a volley's shots, one kind in the order made): sorting them would cost more.
             var batch = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_firstRound);
             if (!InFirstFrameOrder(batch)) batch.Sort(FirstFrameOrder);
-            foreach (var b in _firstRound)
+            for (int i = 0, n = _firstRound.Count; i < n; i++)
             {
+                if (i + WarmAhead < n) Warm.Soon(_firstRound[i + WarmAhead]);
+                var b = _firstRound[i];
                 b.PendingFirstFrame = false;
                 if (b.Started || !b.EnabledCalled || b.IsDestroyed) continue;
                 b.Started = true;
@@ -263,12 +270,16 @@ public sealed partial class Engine
         }
     }
 
+    // How many turns ahead a loop over thousands of behaviours or components asks for their objects.
+    private const int WarmAhead = 8;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunFrameCalls()
     {
         int n = _frameCallers.Count;
         for (int i = 0; i < n; i++)
         {
+            if (i + WarmAhead < n) Warm.Soon(_frameCallers[i + WarmAhead]);
             var b = _frameCallers[i];
             if (b.Started && b.EnabledCalled && !b.IsDestroyed) b.CallFrame();
         }

@@ -1,0 +1,21 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics.X86;
+
+namespace HerdRun.Platform;
+
+/// <summary>
+/// Asks the processor to start loading an object a loop will reach in a few turns: the engine's loops visit thousands
+/// of objects each frame, scattered through memory, and each waits for its object to arrive. A hint only: nothing
+/// is read, and an object moved by the collector in the meantime costs nothing but the hint.
+/// </summary>
+internal static class Warm
+{
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void Soon(object? o)
+    {
+        if (!Sse.IsSupported || o is null) return;
+        nint at = Unsafe.As<object, nint>(ref o);
+        Sse.Prefetch0((void*)at);
+        Sse.Prefetch0((void*)(at + 64));
+    }
+}
