@@ -212,10 +212,11 @@ public sealed partial class Engine
         }
     }
 
-    // The sweep takes destroyed copies off their destroyed parents: the unbuilt ones leave with them.
+    // The sweep takes destroyed copies off their destroyed parents: the unbuilt ones leave with them. Their parents'
+    // counts are left as they are (thousands of cold objects to write): a count above what waits only makes a read
+    // of their children look for effects that aren't there.
     private void ForgetGoneEffects()
     {
-        for (int i = 0; i < _goneCount; i++) _goneEffects[i].Parent.PendingEffects--;
         Array.Clear(_goneEffects, 0, _goneCount);
         _goneCount = 0;
     }

@@ -771,6 +771,8 @@ public sealed partial class Engine
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Compact()
     {
+        // First, so that nothing the sweep walks builds what went unbuilt.
+        ForgetGoneEffects();
         _destroyedSinceCompact = 0;
         _sweepAtStart = false;
         if (_objectsGone > 0)
@@ -803,7 +805,6 @@ public sealed partial class Engine
         foreach (var o in _awaitingInTrees) LayBy(o);
         _awaitingSweep.Clear();
         _awaitingInTrees.Clear();
-        ForgetGoneEffects();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -20,7 +20,7 @@ public sealed class Transform
     public Transform GetChild(int index) { BuildEffects(); return _children[index]; }
 
     // Effects copied onto this object and not built yet (see Engine.CopyEffect): whoever looks at the children
-    // gets them built first.
+    // gets them built first. On a destroyed object it may stay above the number that wait.
     internal int PendingEffects;
 
     private void BuildEffects()
