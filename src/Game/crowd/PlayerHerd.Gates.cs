@@ -142,15 +142,15 @@ public sealed partial class PlayerHerd
             if (AnimChild < herd.Count) SetController(herd[AnimChild], stance);
     }
 
-    // At the line every member fires at every tap. A volley's shots are made a few frames ahead, a share a frame, so
-    // a tap finds them waiting rather than building thousands in its own frame; after the first volleys the shots
-    // of the ended ones come back in time and nothing more is made.
+    // From the line on (at the wave, then on the run to the finish) every member fires at every tap. A volley's shots
+    // are made a few frames ahead, a share a frame, so a tap finds them waiting rather than building thousands in its
+    // own frame; after the first volleys the shots of the ended ones come back in time and nothing more is made.
     [NotCopied] private SceneObject? _lineShot;
     private const int ShotsMadeAFrame = 1024;
 
     private void KeepVolleyReady()
     {
-        if (_lineShot is null || movSpeed != 0f || Input.PrimaryWentDown) return;
+        if (_lineShot is null || Input.PrimaryWentDown) return;
         Engine.KeepReady(_lineShot, herd.Count, ShotsMadeAFrame);
     }
 
