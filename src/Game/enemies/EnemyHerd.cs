@@ -33,13 +33,15 @@ public sealed class EnemyHerd : Behaviour
         Player = FindWithTag(Tags.Player);
         instance = this;
         CreateEnemiesAroundPoint(TotalEnemy, Transform.Position, RingRadius);
-        // Made now, as the level starts, rather than in the step the crowds first touch. One a soldier: each soldier
-        // falls once before the crowd is empty, and the bursts of the step that empties it go with it unbuilt.
+        // Made now, as the level starts, rather than all in the steps the crowds touch. A crowd that is not emptied at
+        // its first touch bleeds on through the next steps, fallen soldiers touched again too, so a burst a soldier
+        // is not enough: the bursts it builds after that would be new objects.
         if (EnemyPrefeb?.GetComponent<WalkingSoldier>()?.bloodPrefeb is { } blood)
-            Engine.KeepReady(blood, herd.Count);
-        // Each of those touches is a pair of volumes that begins to touch in that one step, and an effect noted.
+            Engine.KeepReady(blood, BurstsPerSoldier * herd.Count);
+        // Each of those touches is a pair of volumes that begins to touch in that one step, and an effect noted,
+        // as is the blood of each member a soldier takes.
         Engine.Physics.KeepRoomForContacts(BurstsPerSoldier * herd.Count);
-        Engine.KeepRoomForEffects(BurstsPerSoldier * herd.Count);
+        Engine.KeepRoomForEffects((BurstsPerSoldier + 1) * herd.Count);
         // One for one: each soldier can take a member, and each member that falls bleeds.
         if (Player?.GetComponent<PlayerHerd>() is { } crowd)
             foreach (var member in crowd.prefab)

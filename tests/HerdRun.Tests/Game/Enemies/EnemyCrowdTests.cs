@@ -47,7 +47,7 @@ public class EnemyCrowdTests
     }
 
     [Fact]
-    public void An_enemy_crowd_readies_its_bursts_as_it_starts_one_a_soldier_and_one_for_each_member_it_can_take()
+    public void An_enemy_crowd_readies_its_bursts_as_it_starts_four_a_soldier_and_one_for_each_member_it_can_take()
     {
         using var host = Host().Load("T", e =>
         {
@@ -57,7 +57,7 @@ public class EnemyCrowdTests
             EnemyCrowd(e, new Vector3(0, EnemyCrowdTemplates.EnemyCrowdGroundY, 30), 6);
         });
         host.Step();
-        Assert.Equal(6 + 6, host.Engine.RecycledReady);
+        Assert.Equal(6 * EnemyHerd.BurstsPerSoldier + 6, host.Engine.RecycledReady);
     }
 
     [Fact]
