@@ -422,6 +422,7 @@ public sealed partial class Engine
         // Each may ask for its own end later (a shot's life) and then end with all the others of its volley.
         _delayedDestroys.EnsureCapacity(_delayedDestroys.Count + objects);
         Room(_destroyQueue, objects);
+        Room(_dueNow, objects);
         Room(_destroyBatch, objects);
     }
 
@@ -643,9 +644,9 @@ public sealed partial class Engine
         while (_delayedDestroys.TryPeek(out var entry, out var due) && due <= now)
         {
             _delayedDestroys.Dequeue();
-            // A destroy asked for in a recycled copy's earlier life is already done.
-            if (entry.Life == LifeOf(entry.Target)) _destroyQueue.Add(entry.Target);
+            _dueNow.Add(entry);
         }
+        TakeDue();
         RunDestroyQueue();
         // An effect whose first frame was put off (its parent was to go) and whose parent stayed has it now; that
         // frame may end it.
@@ -663,6 +664,37 @@ public sealed partial class Engine
         KeepRoomForReady();
     }
 
+    // The destroys that came due, in the order they came out; a volley's thousands are each asked for in turn from
+    // memory, a few turns ahead of their check.
+    private readonly List<(object Target, int Life)> _dueNow = new();
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void TakeDue()
+    {
+        var due = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_dueNow);
+        for (int i = 0; i < due.Length; i++)
+        {
+            if (i + WarmAhead < due.Length) Warm.Soon(due[i + WarmAhead].Target);
+            // A destroy asked for in a recycled copy's earlier life is already done.
+            var (target, life) = due[i];
+            if (life == LifeOf(target)) _destroyQueue.Add(target);
+        }
+        _dueNow.Clear();
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WarmPartsOf(SceneObject o)
+    {
+        Warm.Soon(o.ComponentList);
+        Warm.Soon(o.Transform);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static void WarmParts(SceneObject o)
+    {
+        foreach (var c in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(o.ComponentList)) Warm.Soon(c);
+    }
+
     // Destroyed calls may ask for more destroys; those happen in this same pass.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunDestroyQueue()
@@ -670,8 +702,12 @@ public sealed partial class Engine
         for (int guard = 0; _destroyQueue.Count > 0 && guard < 64; guard++)
         {
             (_destroyBatch, _destroyQueue) = (_destroyQueue, _destroyBatch);
-            foreach (var t in _destroyBatch)
+            for (int i = 0, n = _destroyBatch.Count; i < n; i++)
             {
+                // An object, read by now, and what its destroy reads next: its parts' list and its place, then its parts.
+                if (i + WarmAhead < n && _destroyBatch[i + WarmAhead] is SceneObject ahead) WarmPartsOf(ahead);
+                if (i + WarmAhead / 2 < n && _destroyBatch[i + WarmAhead / 2] is SceneObject near) WarmParts(near);
+                var t = _destroyBatch[i];
                 if (t is SceneObject o) DestroyNow(o);
                 else if (t is Component c) DestroyComponentNow(c);
             }
