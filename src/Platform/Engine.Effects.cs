@@ -259,11 +259,11 @@ public sealed partial class Engine
     [WarmUp]
     private static void WarmUpDelayedDestroys()
     {
-        var due = new PriorityQueue<(object Target, int Life), double>();
+        var due = new DueQueue<(object Target, int Life)>();
         due.EnsureCapacity(4);
         for (int i = 0; i < 4; i++) due.Enqueue((due, i), 4 - i);
-        while (due.TryPeek(out _, out _)) due.Dequeue();
-        foreach (var _ in due.UnorderedItems) { }
+        while (due.TryTakeDue(4, out _)) { }
+        foreach (var _ in due.Unordered()) { }
         due.Clear();
     }
 }

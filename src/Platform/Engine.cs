@@ -47,7 +47,7 @@ public sealed partial class Engine
     private List<object> _destroyQueue = new();
     private List<object> _destroyBatch = new();
     // Soonest first, so a frame looks only at the destroys that are due.
-    private readonly PriorityQueue<(object Target, int Life), double> _delayedDestroys = new();
+    private readonly DueQueue<(object Target, int Life)> _delayedDestroys = new();
     // Destroyed copies of recycled templates wait here until a sweep has taken them out of every list,
     // then stand ready by template for the next copy.
     private readonly List<SceneObject> _awaitingSweep = new();
@@ -641,11 +641,7 @@ public sealed partial class Engine
     {
         int destroyedBefore = _destroyedSinceCompact;
         double now = Time.GameClock + 1e-9;
-        while (_delayedDestroys.TryPeek(out var entry, out var due) && due <= now)
-        {
-            _delayedDestroys.Dequeue();
-            _dueNow.Add(entry);
-        }
+        while (_delayedDestroys.TryTakeDue(now, out var entry)) _dueNow.Add(entry);
         TakeDue();
         RunDestroyQueue();
         // An effect whose first frame was put off (its parent was to go) and whose parent stayed has it now; that
@@ -865,23 +861,9 @@ public sealed partial class Engine
         return ready;
     }
 
-    // Sorted by their ids read once into keys: a comparer reads two objects at every step.
     private long[] _creationKeys = [];
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void SortByCreation(List<SceneObject> copies)
-    {
-        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(copies);
-        if (_creationKeys.Length < span.Length) _creationKeys = new long[copies.Capacity];
-        var keys = _creationKeys.AsSpan(0, span.Length);
-        bool sorted = true;
-        for (int i = 0; i < span.Length; i++)
-        {
-            keys[i] = span[i].Id;
-            if (i > 0 && keys[i - 1] > keys[i]) sorted = false;
-        }
-        if (!sorted) keys.Sort(span);
-    }
+    private void SortByCreation(List<SceneObject> copies) => CreationOrder.Sort(copies, ref _creationKeys);
 
     // ---------------------------------------------------------------------------------------------
     // Scenes.
@@ -902,7 +884,7 @@ public sealed partial class Engine
         foreach (var o in _objects.ToArray())
             if (o.Parent is null && !o.SurvivesSceneLoad) DestroyNow(o);
         // What was due later went with the old scene; kept-across-scenes objects keep their timers.
-        var kept = _delayedDestroys.UnorderedItems.Where(d => d.Element.Target is not (SceneObject { IsDestroyed: true } or Component { IsDestroyed: true })).ToList();
+        var kept = _delayedDestroys.Unordered().Where(d => d.Item.Target is not (SceneObject { IsDestroyed: true } or Component { IsDestroyed: true })).ToList();
         _delayedDestroys.Clear();
         foreach (var (target, due) in kept) _delayedDestroys.Enqueue(target, due);
         _destroyQueue.RemoveAll(t => t is SceneObject { IsDestroyed: true } or Component { IsDestroyed: true });
