@@ -335,6 +335,8 @@ public sealed class OverlapSearch
     {
         public float Low, High, AcrossLow, AcrossHigh;
         public int Volume, Layer;
+        // Its place in the sweep's order, kept as the items are grouped by layer.
+        public int Rank;
     }
 
     // The grid's own pairs: its volumes sorted by where their bounds start along the axis they spread most on, then
@@ -363,20 +365,98 @@ public sealed class OverlapSearch
         var order = RadixSort(keys.AsSpan(0, count), _sweepScratch.AsSpan(0, count), 32, 32);
         var sorted = _sweepSorted.AsSpan(0, count);
         for (int k = 0; k < count; k++)
+        {
             sorted[k] = items[(int)(uint)order[k]];
+            sorted[k].Rank = k;
+        }
+        if (!SweepByLayers(sorted, items.AsSpan(0, count), volumes, layers))
+            SweepRun(sorted, volumes, layers);
+    }
 
+    // Each item against those after it in the sweep's order that start before it ends.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SweepRun(ReadOnlySpan<SweepItem> sorted, ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
+    {
         for (int a = 0; a < sorted.Length; a++)
         {
             ref readonly SweepItem first = ref sorted[a];
             uint meets = layers.MeetMask(first.Layer);
             ref readonly VolumeShape firstShape = ref volumes[first.Volume];
             for (int b = a + 1; b < sorted.Length && sorted[b].Low <= first.High; b++)
+                Test(first, meets, firstShape, sorted[b], volumes);
+        }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Test(in SweepItem first, uint meets, in VolumeShape firstShape, in SweepItem second, ReadOnlySpan<VolumeShape> volumes)
+    {
+        if (second.AcrossLow <= first.AcrossHigh && first.AcrossLow <= second.AcrossHigh
+            && (meets & (1u << second.Layer)) != 0 && VolumeShape.Overlaps(firstShape, volumes[second.Volume]))
+            AddFound(first.Volume, second.Volume);
+    }
+
+    // A dense crowd's members, or an enemy ring's soldiers, mostly lie beside their own kind, which they never meet:
+    // the items grouped by layer (each group in the sweep's order), a layer is swept on its own only when it meets
+    // itself, and beside each other layer it meets. Every pair is still tested once, the earlier in the sweep's order
+    // first, under the same test, so the same pairs are found; their order is set by the sort that follows. False
+    // (nothing done) when a layer is out of range.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool SweepByLayers(ReadOnlySpan<SweepItem> sorted, Span<SweepItem> grouped, ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
+    {
+        Span<int> start = stackalloc int[LayerTable.LayerCount + 1];
+        start.Clear();
+        foreach (ref readonly SweepItem item in sorted)
+        {
+            if ((uint)item.Layer > LayerTable.MaxLayer)
+                return false;
+            start[item.Layer + 1]++;
+        }
+        uint present = 0;
+        for (int l = 0; l < LayerTable.LayerCount; l++)
+        {
+            if (start[l + 1] != 0)
+                present |= 1u << l;
+            start[l + 1] += start[l];
+        }
+        Span<int> next = stackalloc int[LayerTable.LayerCount];
+        start[..LayerTable.LayerCount].CopyTo(next);
+        foreach (ref readonly SweepItem item in sorted)
+            grouped[next[item.Layer]++] = item;
+
+        for (uint left = present; left != 0; left &= left - 1)
+        {
+            int la = BitOperations.TrailingZeroCount(left);
+            var a = grouped[start[la]..start[la + 1]];
+            uint meets = layers.MeetMask(la);
+            if ((meets & (1u << la)) != 0)
+                SweepRun(a, volumes, layers);
+            for (uint others = present & meets & ~((2u << la) - 1); others != 0; others &= others - 1)
             {
-                ref readonly SweepItem second = ref sorted[b];
-                if (second.AcrossLow <= first.AcrossHigh && first.AcrossLow <= second.AcrossHigh
-                    && (meets & (1u << second.Layer)) != 0 && VolumeShape.Overlaps(firstShape, volumes[second.Volume]))
-                    AddFound(first.Volume, second.Volume);
+                int lb = BitOperations.TrailingZeroCount(others);
+                var b = grouped[start[lb]..start[lb + 1]];
+                SweepAcross(a, b, volumes, layers);
+                SweepAcross(b, a, volumes, layers);
             }
+        }
+        return true;
+    }
+
+    // Each item of one group against the items of another that come after it in the sweep's order and start before
+    // it ends.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void SweepAcross(ReadOnlySpan<SweepItem> firsts, ReadOnlySpan<SweepItem> seconds, ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
+    {
+        int after = 0;
+        foreach (ref readonly SweepItem first in firsts)
+        {
+            while (after < seconds.Length && seconds[after].Rank < first.Rank)
+                after++;
+            if (after == seconds.Length)
+                return;
+            uint meets = layers.MeetMask(first.Layer);
+            ref readonly VolumeShape firstShape = ref volumes[first.Volume];
+            for (int b = after; b < seconds.Length && seconds[b].Low <= first.High; b++)
+                Test(first, meets, firstShape, seconds[b], volumes);
         }
     }
 
