@@ -861,9 +861,9 @@ public sealed partial class Engine
         return ready;
     }
 
-    private long[] _creationKeys = [];
+    private readonly CreationOrder _creationOrder = new();
 
-    private void SortByCreation(List<SceneObject> copies) => CreationOrder.Sort(copies, ref _creationKeys);
+    private void SortByCreation(List<SceneObject> copies) => _creationOrder.Sort(copies);
 
     // ---------------------------------------------------------------------------------------------
     // Scenes.

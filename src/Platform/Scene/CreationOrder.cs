@@ -3,16 +3,23 @@ using System.Runtime.InteropServices;
 
 namespace HerdRun.Platform;
 
-/// <summary>Puts objects in the order they were made (by id), the way a volley's copies come back.</summary>
-internal static class CreationOrder
+/// <summary>
+/// Puts objects in the order they were made (by id), the way a volley's copies come back. Each goes straight to its
+/// place by its id when the ids lie close together, as a volley's do: the framework's comparison sort starts in
+/// first-tier code, in the first seconds of volleys.
+/// </summary>
+internal sealed class CreationOrder
 {
-    /// <summary>Sorts by id, the ids read once into <paramref name="keys"/> (kept for the next sort).</summary>
+    private long[] _ids = [];
+    // A slot for each id of the range, when the ids have gaps (shots that ended early came back before the rest).
+    private SceneObject?[] _slots = [];
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static void Sort(List<SceneObject> objects, ref long[] keys)
+    public void Sort(List<SceneObject> objects)
     {
         var span = CollectionsMarshal.AsSpan(objects);
-        if (keys.Length < span.Length) keys = new long[objects.Capacity];
-        var ids = keys.AsSpan(0, span.Length);
+        if (_ids.Length < span.Length) _ids = new long[objects.Capacity];
+        var ids = _ids.AsSpan(0, span.Length);
         bool sorted = true;
         long least = long.MaxValue, most = long.MinValue;
         for (int i = 0; i < span.Length; i++)
@@ -23,9 +30,11 @@ internal static class CreationOrder
             most = Math.Max(most, id);
         }
         if (sorted) return;
-        // A volley that ended whole holds the ids it was given one after another: each goes straight to its place,
-        // with no comparison sort (the framework's starts in first-tier code, in the first seconds of volleys).
-        if (most - least == span.Length - 1 && PlaceRun(ids, span, least)) return;
+        long range = most - least + 1;
+        if (range == span.Length && PlaceRun(ids, span, least)) return;
+        // Room for ids spread four times as wide as there are objects, made once: a sort must not allocate.
+        if (_slots.Length < span.Length) _slots = new SceneObject?[4 * objects.Capacity];
+        if (range <= _slots.Length && PlaceInSlots(span, least, (int)range)) return;
         ids.Sort(span);
     }
 
@@ -44,5 +53,27 @@ internal static class CreationOrder
             }
         }
         return true;
+    }
+
+    // False (and nothing moved) when an id turns up twice.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool PlaceInSlots(Span<SceneObject> objects, long least, int range)
+    {
+        var slots = _slots.AsSpan(0, range);
+        bool twice = false;
+        foreach (var o in objects)
+        {
+            ref var slot = ref slots[(int)(o.Id - least)];
+            twice |= slot is not null;
+            slot = o;
+        }
+        if (!twice)
+        {
+            int k = 0;
+            foreach (var o in slots)
+                if (o is not null) objects[k++] = o;
+        }
+        slots.Clear();
+        return !twice;
     }
 }

@@ -12,6 +12,8 @@ public class DueQueueTests
     [InlineData("5 3 4 1 2")]
     [InlineData("4 3 2 1")]
     [InlineData("10 2 7 3")]
+    [InlineData("2 9 4 4 3")]
+    [InlineData("900 1 5 2")]
     [InlineData("1 2 3")]
     [InlineData("1 3 3 4")]
     [InlineData("8")]
@@ -19,8 +21,7 @@ public class DueQueueTests
     {
         var objects = ids.Split(' ').Select(id => new SceneObject(id, null, isTemplate: true) { Id = long.Parse(id) }).ToList();
         var all = objects.ToHashSet();
-        long[] keys = [];
-        CreationOrder.Sort(objects, ref keys);
+        new CreationOrder().Sort(objects);
         Assert.Equal(objects.Select(o => o.Id).Order(), objects.Select(o => o.Id));
         Assert.True(all.SetEquals(objects) && objects.Count == all.Count);
     }
