@@ -32,9 +32,12 @@ internal sealed class CreationOrder
         if (sorted) return;
         long range = most - least + 1;
         if (range == span.Length && PlaceRun(ids, span, least)) return;
-        // Room for ids spread four times as wide as there are objects, made once: a sort must not allocate.
-        if (_slots.Length < span.Length) _slots = new SceneObject?[4 * objects.Capacity];
-        if (range <= _slots.Length && PlaceInSlots(span, least, (int)range)) return;
+        if (range <= 4L * span.Length)
+        {
+            // Kept for the next volley, which comes back as wide.
+            if (_slots.Length < range) _slots = new SceneObject?[4 * span.Length];
+            if (PlaceInSlots(span, least, (int)range)) return;
+        }
         ids.Sort(span);
     }
 
