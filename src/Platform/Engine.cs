@@ -832,7 +832,7 @@ public sealed partial class Engine
         Tags.Compact();
         // Swept out of every list: the recycled copies can live again. They come back in the order they were
         // made, so the engine's lists keep walking memory forward as they did for fresh copies.
-        SortByCreation(_awaitingSweep);
+        _creationOrder.Sort(_awaitingSweep);
         foreach (var o in _awaitingSweep) LayBy(o);
         foreach (var o in _awaitingInTrees) LayBy(o);
         _awaitingSweep.Clear();
@@ -862,8 +862,6 @@ public sealed partial class Engine
     }
 
     private readonly CreationOrder _creationOrder = new();
-
-    private void SortByCreation(List<SceneObject> copies) => _creationOrder.Sort(copies);
 
     // ---------------------------------------------------------------------------------------------
     // Scenes.

@@ -96,11 +96,14 @@ public sealed class ParticleSystem : Component, IStageWork
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public void Play()
+    public void Play() => PlayFrom(Transform.Position);
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void PlayFrom(Vector3 origin)
     {
         _playing = true;
         _played = true;
-        Emit(BurstOnPlay);
+        Emit(BurstOnPlay, origin);
     }
 
     public void Stop() => _playing = false;
@@ -137,9 +140,7 @@ public sealed class ParticleSystem : Component, IStageWork
         if (PlayOnCreate && !_autoPlayed)
         {
             _autoPlayed = true;
-            _playing = true;
-            _played = true;
-            Emit(BurstOnPlay, origin ?? Transform.Position);
+            PlayFrom(origin ?? Transform.Position);
         }
         if (_playing && Rate > 0 && Object.ActiveInHierarchy)
         {

@@ -11,8 +11,7 @@ namespace HerdRun.Platform;
 public struct KeptPlace
 {
     private Transform? _parent;
-    private Transform? _root;
-    private long _stamp;
+    private Transform.TreeMark _tree;
     private Vector3 _world;
     private Quaternion _turn;
     private Vector3 _local;
@@ -22,7 +21,7 @@ public struct KeptPlace
     internal void Under(Transform parent, Vector3 world, Quaternion turn, out Vector3 local, out Quaternion localTurn)
     {
         // A body moves a childless root without a change to note: such a parent is never kept.
-        if (ReferenceEquals(_parent, parent) && parent.Driver is null && _root is { Parent: null } root && root.TreeStamp == _stamp
+        if (ReferenceEquals(_parent, parent) && parent.Driver is null && _tree.Holds
             && Transform.SameBits(_world, world) && Transform.SameBits(_turn, turn))
         {
             local = _local;
@@ -31,7 +30,6 @@ public struct KeptPlace
         }
         local = parent.InverseTransformPoint(world);
         localTurn = Quaternion.Normalize(Quaternion.Inverse(parent.Rotation) * turn);
-        var top = parent.Root;
-        (_parent, _root, _stamp, _world, _turn, _local, _localTurn) = (parent, top, top.TreeStamp, world, turn, local, localTurn);
+        (_parent, _tree, _world, _turn, _local, _localTurn) = (parent, Transform.TreeMark.Of(parent), world, turn, local, localTurn);
     }
 }

@@ -11,8 +11,7 @@ namespace HerdRun.Platform;
 public struct KeptPose
 {
     private Transform? _of;
-    private Transform? _root;
-    private long _stamp;
+    private Transform.TreeMark _tree;
     private Vector3 _position;
     private Quaternion _rotation;
 
@@ -21,7 +20,7 @@ public struct KeptPose
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Get(Transform t, out Vector3 position, out Quaternion rotation)
     {
-        if (ReferenceEquals(_of, t) && _root is { Parent: null } root && root.TreeStamp == _stamp)
+        if (ReferenceEquals(_of, t) && _tree.Holds)
         {
             position = _position;
             rotation = _rotation;
@@ -34,7 +33,6 @@ public struct KeptPose
             this = default;
             return;
         }
-        var top = t.Root;
-        (_of, _root, _stamp, _position, _rotation) = (t, top, top.TreeStamp, position, rotation);
+        (_of, _tree, _position, _rotation) = (t, Transform.TreeMark.Of(t), position, rotation);
     }
 }

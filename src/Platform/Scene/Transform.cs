@@ -287,6 +287,22 @@ public sealed class Transform
 
     private void NoteTreeChanged() => Root.TreeStamp++;
 
+    /// <summary>
+    /// A tree's root and its change count as they stood: holds until anything in that tree moved, turned, scaled or
+    /// changed parent, or the root got a parent itself. What is worked out below a root is kept by it.
+    /// </summary>
+    internal readonly struct TreeMark
+    {
+        private readonly Transform? _root;
+        private readonly long _stamp;
+
+        private TreeMark(Transform root) => (_root, _stamp) = (root, root.TreeStamp);
+
+        public static TreeMark Of(Transform t) => new(t.Root);
+
+        public bool Holds => _root is { Parent: null } root && root.TreeStamp == _stamp;
+    }
+
     internal Transform Root
     {
         get
