@@ -5,34 +5,39 @@ namespace HerdRun.Platform;
 
 /// <summary>
 /// A transform's world place and turn, kept by whoever asks for them again and again (a gun, for its muzzle): worked
-/// out anew only when something from the transform up to its root has changed since, and always the very bits
-/// <see cref="Transform.GetPositionAndRotation(out Vector3, out Quaternion)"/> gives.
+/// out anew only when something from the transform up to its root has changed since, other than the root's own
+/// place, and always the very bits <see cref="Transform.GetPositionAndRotation(out Vector3, out Quaternion)"/> gives.
 /// </summary>
 public struct KeptPose
 {
     private Transform? _of;
-    private Transform.TreeMark _tree;
-    private Vector3 _position;
+    private Transform? _root;
+    private long _innerStamp;
+    private Vector3 _offset;
     private Quaternion _rotation;
 
     // Checked without reading the transform itself: on a tap, thousands of muzzles last read a second ago are
-    // cold, and their parents colder.
+    // cold, and their parents colder. Only the root is read, and it is the crowd, read by every member.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Get(Transform t, out Vector3 position, out Quaternion rotation)
     {
-        if (ReferenceEquals(_of, t) && _tree.Holds)
+        if (ReferenceEquals(_of, t) && _root is { Parent: null } root && root.InnerStamp == _innerStamp)
         {
-            position = _position;
+            // The root's turn and scale are those the offset was worked out with: this is the walk's last sum.
+            position = root.LocalPosition + _offset;
             rotation = _rotation;
             return;
         }
-        t.GetPositionAndRotation(out position, out rotation);
         // A root's own values are at hand, and a body moves a childless root without a change to note.
         if (t.Parent is null)
         {
             this = default;
+            t.GetPositionAndRotation(out position, out rotation);
             return;
         }
-        (_of, _tree, _position, _rotation) = (t, Transform.TreeMark.Of(t), position, rotation);
+        t.GetOffsetFromRootAndRotation(out var offset, out rotation);
+        var r = t.Root;
+        position = r.LocalPosition + offset;
+        (_of, _root, _innerStamp, _offset, _rotation) = (t, r, r.InnerStamp, offset, rotation);
     }
 }

@@ -59,9 +59,12 @@ public sealed class Transform
     // Moves on whenever a volume joins or leaves this tree, so a list of the volumes below can be kept until then.
     internal int VolumesStamp;
     internal PhysicsWorld.VolumesBelowRoot? KeptVolumes;
-    // On a root: moves on at every change of place, turn, scale or parent anywhere in its tree, so a world pose worked
-    // out below it (a muzzle's, asked for by every member on every tap) holds until then.
+    // On a root: moves on at every change of place, turn, scale or parent anywhere in its tree, so a world place worked
+    // out below it holds until then.
     internal long TreeStamp;
+    // On a root: the same, but for its own moves. What hangs below a running crowd (every member's muzzle, asked for on
+    // every tap) keeps its offset from the root's position until something else changes.
+    internal long InnerStamp;
 
     private Vector3 LocalPos
     {
@@ -146,6 +149,27 @@ public sealed class Transform
             return;
         }
         Parent.CarryUp(Parent.LocalPos + Parent.OffsetOf(inParent), out point, out var parentRotation);
+        rotation = parentRotation * _localRotation;
+    }
+
+    /// <summary>
+    /// For an object with a parent: its world position less its root's, and its world rotation, to the bits of
+    /// <see cref="GetPositionAndRotation"/>: the position is the root's position plus this offset.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    internal void GetOffsetFromRootAndRotation(out Vector3 offset, out Quaternion rotation) => CarryUpToRoot(LocalPos, out offset, out rotation);
+
+    // CarryUp, with the root's own position left to add.
+    private void CarryUpToRoot(Vector3 inParent, out Vector3 offset, out Quaternion rotation)
+    {
+        var parent = Parent!;
+        if (parent.Parent is null)
+        {
+            offset = parent.OffsetOf(inParent);
+            rotation = parent._localRotation * _localRotation;
+            return;
+        }
+        parent.CarryUpToRoot(parent.LocalPos + parent.OffsetOf(inParent), out offset, out var parentRotation);
         rotation = parentRotation * _localRotation;
     }
 
@@ -285,7 +309,12 @@ public sealed class Transform
         }
     }
 
-    private void NoteTreeChanged() => Root.TreeStamp++;
+    private void NoteTreeChanged(bool rootMovedOnly = false)
+    {
+        var root = Root;
+        root.TreeStamp++;
+        if (!rootMovedOnly) root.InnerStamp++;
+    }
 
     /// <summary>
     /// A tree's root and its change count as they stood: holds until anything in that tree moved, turned, scaled or
@@ -316,7 +345,7 @@ public sealed class Transform
     /// <summary>Called at every change of the local place, rotation, scale or parent: the volumes it places are due a new world shape.</summary>
     private void Changed(bool positionOnly = false)
     {
-        NoteTreeChanged();
+        NoteTreeChanged(positionOnly && Parent is null);
         if (VolumesBelow <= 0) return;
         if (QueuedMoved) MovedOnly &= positionOnly;
         else if (Object.Engine is { } e)

@@ -274,6 +274,10 @@ public class TriggerAndTransformTests
     [Theory]
     [InlineData("nothing")]
     [InlineData("move the root")]
+    [InlineData("move the root, ask, move it again")]
+    [InlineData("move the root, ask, turn it")]
+    [InlineData("move the root, ask, scale it")]
+    [InlineData("move the root, ask, move the muzzle")]
     [InlineData("turn the middle")]
     [InlineData("scale the muzzle's parent")]
     [InlineData("move the muzzle")]
@@ -303,6 +307,26 @@ public class TriggerAndTransformTests
         {
             case "nothing": break;
             case "move the root": root.Transform.Position += new Vector3(0, 0, 0.25f); break;
+            case "move the root, ask, move it again":
+                root.Transform.Position += new Vector3(0, 0, 0.25f);
+                kept.Get(muzzle.Transform, out _, out _);
+                root.Transform.Position += new Vector3(-1.3f, 0.1f, 7.77f);
+                break;
+            case "move the root, ask, turn it":
+                root.Transform.Position += new Vector3(0, 0, 0.25f);
+                kept.Get(muzzle.Transform, out _, out _);
+                root.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
+                break;
+            case "move the root, ask, scale it":
+                root.Transform.Position += new Vector3(0, 0, 0.25f);
+                kept.Get(muzzle.Transform, out _, out _);
+                root.Transform.LocalScale = new Vector3(1.25f);
+                break;
+            case "move the root, ask, move the muzzle":
+                root.Transform.Position += new Vector3(0, 0, 0.25f);
+                kept.Get(muzzle.Transform, out _, out _);
+                muzzle.Transform.LocalPosition += Vector3.UnitY;
+                break;
             case "turn the middle": middle.Transform.LocalRotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.1f); break;
             case "scale the muzzle's parent": holder.Transform.LocalScale = new Vector3(1.5f); break;
             case "move the muzzle": muzzle.Transform.LocalPosition += Vector3.UnitX; break;
