@@ -44,6 +44,18 @@ public sealed class OverlapSearch
     // A probe outside the grid's rectangle never had its cells worked out.
     private enum Role : byte { Skipped, Lonely, InGrid, Oversize, Probe, FarProbe }
 
+    // A grid volume in one of its cells, with what a probe needs to pass it by without reading its shape: its
+    // padded bounds, and whether the cell is its first along x and along z (for the one-cell rule).
+    private struct CellEntry
+    {
+        public float LowX, HighX, LowZ, HighZ;
+        public int Volume;
+        public int FirstAlong;
+    }
+
+    private const int FirstAlongX = 1;
+    private const int FirstAlongZ = 2;
+
     private Role[] _roles = [];
     private int[] _cellMinX = [];
     private int[] _cellMinZ = [];
@@ -56,10 +68,10 @@ public sealed class OverlapSearch
     private int[] _probeList = [];
     private int _gridCount;
     private long[] _entryKeys = [];
-    private int[] _entryVolumes = [];
+    private CellEntry[] _entries = [];
     private int[] _entryBuckets = [];
     private long[] _cellKeys = [];
-    private int[] _cellVolumes = [];
+    private CellEntry[] _cellEntries = [];
     private int[] _bucketStarts = [];
     private int[] _oversize = [];
     private SweepItem[] _sweepItems = [];
@@ -247,10 +259,12 @@ public sealed class OverlapSearch
         foreach (int i in gridList)
         {
             ref readonly VolumeShape v = ref volumes[i];
-            PlaceX(i, v);
-            int minZ = cellMinZ[i] = CellOf(v.Center.Z - ReachZ(v) - PadZ(v));
-            int maxZ = cellMaxZ[i] = CellOf(v.Center.Z + ReachZ(v) + PadZ(v));
-            int minX = cellMinX[i], maxX = cellMaxX[i];
+            float lowX = v.Center.X - ReachX(v) - PadX(v), highX = v.Center.X + ReachX(v) + PadX(v);
+            float lowZ = v.Center.Z - ReachZ(v) - PadZ(v), highZ = v.Center.Z + ReachZ(v) + PadZ(v);
+            int minX = cellMinX[i] = CellOf(lowX);
+            int maxX = cellMaxX[i] = CellOf(highX);
+            int minZ = cellMinZ[i] = CellOf(lowZ);
+            int maxZ = cellMaxZ[i] = CellOf(highZ);
 
             long cells = (long)(maxX - minX + 1) * (maxZ - minZ + 1);
             if (cells > MaxCellsPerVolume)
@@ -267,13 +281,15 @@ public sealed class OverlapSearch
             if (!withEntries) continue;
             EnsureEntryCapacity(entries + (int)cells);
             var keys = _entryKeys;
-            var ids = _entryVolumes;
+            var records = _entries;
+            var entry = new CellEntry { LowX = lowX, HighX = highX, LowZ = lowZ, HighZ = highZ, Volume = i };
             for (int x = minX; x <= maxX; x++)
             {
                 for (int z = minZ; z <= maxZ; z++)
                 {
                     keys[entries] = KeyOf(x, z, v.Layer);
-                    ids[entries] = i;
+                    entry.FirstAlong = (x == minX ? FirstAlongX : 0) | (z == minZ ? FirstAlongZ : 0);
+                    records[entries] = entry;
                     entries++;
                 }
             }
@@ -287,13 +303,6 @@ public sealed class OverlapSearch
     private static float ReachZ(in VolumeShape v) => v.IsBox ? v.HalfSize.Z : v.Radius;
     private static float PadX(in VolumeShape v) => BoundsPadRelative * (MathF.Abs(v.Center.X) + ReachX(v)) + BoundsPadAbsolute;
     private static float PadZ(in VolumeShape v) => BoundsPadRelative * (MathF.Abs(v.Center.Z) + ReachZ(v)) + BoundsPadAbsolute;
-
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private void PlaceX(int i, in VolumeShape v)
-    {
-        _cellMinX[i] = CellOf(v.Center.X - ReachX(v) - PadX(v));
-        _cellMaxX[i] = CellOf(v.Center.X + ReachX(v) + PadX(v));
-    }
 
     // Counting sort by hash bucket, in linear time: a probe scans the one bucket of each cell it covers.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -309,7 +318,7 @@ public sealed class OverlapSearch
         starts.Clear();
 
         var entryKeys = _entryKeys.AsSpan(0, count);
-        var entryVolumes = _entryVolumes.AsSpan(0, count);
+        var entryRecords = _entries.AsSpan(0, count);
         var entryBuckets = _entryBuckets.AsSpan(0, count);
         for (int e = 0; e < entryKeys.Length; e++)
         {
@@ -321,12 +330,12 @@ public sealed class OverlapSearch
             starts[b + 1] += starts[b];
 
         var cellKeys = _cellKeys.AsSpan(0, count);
-        var cellVolumes = _cellVolumes.AsSpan(0, count);
+        var cellEntries = _cellEntries.AsSpan(0, count);
         for (int e = 0; e < entryBuckets.Length; e++)
         {
             int slot = starts[entryBuckets[e]]++;
             cellKeys[slot] = entryKeys[e];
-            cellVolumes[slot] = entryVolumes[e];
+            cellEntries[slot] = entryRecords[e];
         }
     }
 
@@ -486,22 +495,24 @@ public sealed class OverlapSearch
             float high = probeHighZ[k] * inverseCellSize, low = probeLowZ[k] * inverseCellSize;
             if (high < below || low >= above)
                 continue;
-            TestProbe(volumes, layers, probeList[k], CellOf(probeLowZ[k]), CellOf(probeHighZ[k]));
+            TestProbe(volumes, layers, probeList[k], probeLowZ[k], probeHighZ[k]);
         }
     }
 
     // A probe within the grid's rows looks up the cells its bounds cover and tests the grid volumes of the layers
-    // it meets there, under the same one-cell rule as the grid's own pairs.
+    // it meets there, under the same one-cell rule as the grid's own pairs. In a dense clash most of a cell's
+    // volumes lie beyond the probe's bounds: those are passed by on the entry's own bounds, as the grid's sweep
+    // passes its own, before the shape is read.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private void TestProbe(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, int i, int cellMinZ, int cellMaxZ)
+    private void TestProbe(ReadOnlySpan<VolumeShape> volumes, LayerTable layers, int i, float lowZ, float highZ)
     {
         ref readonly VolumeShape v = ref volumes[i];
-        PlaceX(i, v);
-        if (_cellMaxX[i] < _gridMinX || _cellMinX[i] > _gridMaxX)
+        float lowX = v.Center.X - ReachX(v) - PadX(v), highX = v.Center.X + ReachX(v) + PadX(v);
+        int cellMinX = _cellMinX[i] = CellOf(lowX), cellMaxX = _cellMaxX[i] = CellOf(highX);
+        if (cellMaxX < _gridMinX || cellMinX > _gridMaxX)
             return;
-        _cellMinZ[i] = cellMinZ;
-        _cellMaxZ[i] = cellMaxZ;
-        if ((long)(_cellMaxX[i] - _cellMinX[i] + 1) * (cellMaxZ - cellMinZ + 1) > MaxCellsPerVolume)
+        int cellMinZ = _cellMinZ[i] = CellOf(lowZ), cellMaxZ = _cellMaxZ[i] = CellOf(highZ);
+        if ((long)(cellMaxX - cellMinX + 1) * (cellMaxZ - cellMinZ + 1) > MaxCellsPerVolume)
         {
             _roles[i] = Role.Oversize;
             _oversize[_oversizeCount++] = i;
@@ -510,27 +521,32 @@ public sealed class OverlapSearch
         _roles[i] = Role.Probe;
         // After grouping, each bucket's start holds its end: a bucket runs from the previous one's to its own.
         Span<int> bucketEnds = _bucketStarts.AsSpan(0, 1 << _bucketBits);
+        var cellKeys = _cellKeys;
+        var cellEntries = _cellEntries;
         uint meets = layers.MeetMask(v.Layer);
-        int maxX = Math.Min(_cellMaxX[i], _gridMaxX), maxZ = Math.Min(cellMaxZ, _gridMaxZ);
+        int maxX = Math.Min(cellMaxX, _gridMaxX), maxZ = Math.Min(cellMaxZ, _gridMaxZ);
         int minZ = Math.Max(cellMinZ, _gridMinZ);
-        for (int x = Math.Max(_cellMinX[i], _gridMinX); x <= maxX; x++)
+        for (int x = Math.Max(cellMinX, _gridMinX); x <= maxX; x++)
         {
+            // Both bounds cover the cell where their overlap starts, and only that cell tests the pair: it is the
+            // first along each axis of one of the two.
+            int needX = x == cellMinX ? 0 : FirstAlongX;
             for (int z = minZ; z <= maxZ; z++)
             {
+                int need = needX | (z == cellMinZ ? 0 : FirstAlongZ);
                 long cell = KeyOf(x, z, 0) >> LayerBits;
                 int bucket = BucketOf(cell, _bucketBits);
                 int end = bucketEnds[bucket];
                 for (int e = bucket == 0 ? 0 : bucketEnds[bucket - 1]; e < end; e++)
                 {
-                    long key = _cellKeys[e];
+                    long key = cellKeys[e];
                     if (key >> LayerBits != cell || (meets & (1u << (int)(key & LayerTable.MaxLayer))) == 0)
                         continue;
-                    int b = _cellVolumes[e];
-                    // Both bounds cover the cell where their overlap starts; only that cell tests the pair.
-                    bool isOwnerCell = Math.Max(_cellMinX[i], _cellMinX[b]) == x
-                                    && Math.Max(_cellMinZ[i], _cellMinZ[b]) == z;
-                    if (isOwnerCell && VolumeShape.Overlaps(v, volumes[b]))
-                        AddFound(i, b);
+                    ref readonly CellEntry entry = ref cellEntries[e];
+                    if (entry.LowX > highX || lowX > entry.HighX || entry.LowZ > highZ || lowZ > entry.HighZ)
+                        continue;
+                    if ((entry.FirstAlong & need) == need && VolumeShape.Overlaps(v, volumes[entry.Volume]))
+                        AddFound(i, entry.Volume);
                 }
             }
         }
@@ -730,9 +746,9 @@ public sealed class OverlapSearch
             return;
         int size = Math.Max(count, Math.Max(256, _entryKeys.Length * 2));
         Array.Resize(ref _entryKeys, size);
-        Array.Resize(ref _entryVolumes, size);
+        Array.Resize(ref _entries, size);
         _entryBuckets = new int[size];
         _cellKeys = new long[size];
-        _cellVolumes = new int[size];
+        _cellEntries = new CellEntry[size];
     }
 }

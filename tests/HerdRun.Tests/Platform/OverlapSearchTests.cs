@@ -32,6 +32,7 @@ public class OverlapSearchTests
     [InlineData("exactly touching on cell edges", true)]
     [InlineData("exactly touching on cell edges", false)]
     [InlineData("everything in one cell", true)]
+    [InlineData("an enemy ring packed into the crowd's front", false)]
     [InlineData("negative coordinates", false)]
     [InlineData("a volley among the crowd, strays, and volumes with nothing to meet", false)]
     [InlineData("a volley that hits the crowd as well", false)]
@@ -120,6 +121,7 @@ public class OverlapSearchTests
         "mixed spheres and boxes with large boxes" => MixedSpheresAndBoxes(new Random(2)),
         "exactly touching on cell edges" => ExactlyTouching(),
         "everything in one cell" => OneCell(new Random(4)),
+        "an enemy ring packed into the crowd's front" => PackedRing(new Random(14)),
         "negative coordinates" => Shift(CrowdDisc(new Random(5), members: 800, enemies: 150), new Vector3(-37.3f, -2f, -1234.5f)),
         "empty" => [],
         "a volley among the crowd, strays, and volumes with nothing to meet" => Volley(new Random(6)),
@@ -226,6 +228,23 @@ public class OverlapSearchTests
         volumes.Add(VolumeShape.Sphere(Enemy, new Vector3(1.25f, 5.5f, 1.5f), 0.75f));
         volumes.Add(VolumeShape.Sphere(Enemy, new Vector3(0, 0.5f, 4.5f), 0));
         volumes.Add(VolumeShape.Sphere(Enemy, new Vector3(0, 0.5f, 4.5f), 0));
+        return [.. volumes];
+    }
+
+    // Two crowds at their first touch: hundreds of soldiers on one small circle, dozens to a cell, pressed into the
+    // edge of a crowd's disc, so each member at the front looks up cells full of soldiers mostly out of its reach.
+    private static VolumeShape[] PackedRing(Random random)
+    {
+        var volumes = new List<VolumeShape>(CrowdDisc(random, members: 800, enemies: 0));
+        float discEdge = volumes.Where(v => v.Layer == Member).Max(v => v.Center.Z);
+        var centre = new Vector3(0, 0, discEdge + 3.5f);
+        for (int k = 0; k < 700; k++)
+        {
+            float angle = 2 * MathF.PI * k / 700;
+            var spot = centre + new Vector3(4 * MathF.Sin(angle), Jitter(random, 0.02f), 4 * MathF.Cos(angle));
+            volumes.Add(VolumeShape.Sphere(Enemy, spot, 0.35f));
+        }
+        Shuffle(random, volumes);
         return [.. volumes];
     }
 
