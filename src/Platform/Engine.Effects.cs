@@ -9,14 +9,17 @@ namespace HerdRun.Platform;
 // its id and its place under its parent, and built as the plain copy it stands for as soon as anything could tell
 // it apart: its parent's children are read, the engine's objects or particle systems are listed or added to, a live
 // tree is copied, a scene loads, or its first frame of particles is due. One whose parent is to go at this frame's
-// end skips that first frame and goes, unbuilt, with its parent.
+// end skips that first frame and goes, unbuilt, with its parent. A soldier at the front of a clash bleeds dozens of
+// times in one step, each burst the same copy at the same place: those are noted once, as a run of copies.
 public sealed partial class Engine
 {
     private struct PendingEffect
     {
         public SceneObject Template;
         public Transform Parent;
+        // The run's copies take the ids from this one on, one each.
         public long Id;
+        public int Count;
         public Vector3 LocalPosition;
         public Quaternion LocalRotation;
         // Set once its first frame was put off: where it would have emitted from, in that frame of that length.
@@ -30,6 +33,8 @@ public sealed partial class Engine
     // destroyed children, so whoever reads those gets them built, destroyed as they would stand by then.
     private PendingEffect[] _goneEffects = [];
     private int _goneCount;
+    // The copies in those runs, each counted as a destroy would have been.
+    private int _goneCopies;
     private float _putOffFrameTime;
     private bool _buildingEffects;
     private long _effectId;
@@ -59,15 +64,31 @@ public sealed partial class Engine
             Copy(template, position, rotation, parent);
             return;
         }
-        if (_effectCount == _effects.Length) Array.Resize(ref _effects, Math.Max(64, _effects.Length * 2));
         var t = parent.Transform;
+        kept.Under(t, position, rotation, out var localPosition, out var localRotation);
+        t.PendingEffects++;
+        if (_effectCount > 0)
+        {
+            // The next copy of the last run: the same template, parent and place, and the next id.
+            ref var last = ref _effects[_effectCount - 1];
+            if (last.Id + last.Count == _nextObjectId && ReferenceEquals(last.Template, template) && ReferenceEquals(last.Parent, t)
+                && !last.FirstFramePutOff && Transform.SameBits(last.LocalPosition, localPosition)
+                && Transform.SameBits(last.LocalRotation, localRotation))
+            {
+                last.Count++;
+                _nextObjectId++;
+                return;
+            }
+        }
+        if (_effectCount == _effects.Length) Array.Resize(ref _effects, Math.Max(64, _effects.Length * 2));
         ref var e = ref _effects[_effectCount++];
         e.Template = template;
         e.Parent = t;
         e.Id = _nextObjectId++;
-        kept.Under(t, position, rotation, out e.LocalPosition, out e.LocalRotation);
+        e.Count = 1;
+        e.LocalPosition = localPosition;
+        e.LocalRotation = localRotation;
         e.FirstFramePutOff = false;
-        t.PendingEffects++;
         // The copy's kind takes its place among the stage's kinds now, as it would when the copy woke.
         foreach (var c in template.ComponentList) ListsOf(c.Facts);
     }
@@ -188,7 +209,8 @@ public sealed partial class Engine
     {
         if (_goneCount == _goneEffects.Length) Array.Resize(ref _goneEffects, Math.Max(64, _goneEffects.Length * 2));
         _goneEffects[_goneCount++] = e;
-        _destroyedSinceCompact++;
+        _goneCopies += e.Count;
+        _destroyedSinceCompact += e.Count;
     }
 
     /// <summary>Builds the effects that went with their parent unbuilt, each destroyed where it hangs.</summary>
@@ -200,14 +222,14 @@ public sealed partial class Engine
         {
             for (int i = 0; i < _goneCount; i++)
             {
-                _destroyedSinceCompact--;
+                _destroyedSinceCompact -= _goneEffects[i].Count;
                 Build(ref _goneEffects[i]);
             }
         }
         finally
         {
             Array.Clear(_goneEffects, 0, _goneCount);
-            _goneCount = 0;
+            _goneCount = _goneCopies = 0;
             _buildingEffects = false;
         }
     }
@@ -218,7 +240,7 @@ public sealed partial class Engine
     private void ForgetGoneEffects()
     {
         Array.Clear(_goneEffects, 0, _goneCount);
-        _goneCount = 0;
+        _goneCount = _goneCopies = 0;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -229,14 +251,21 @@ public sealed partial class Engine
         return false;
     }
 
-    // The copy it stands for, made as Copy makes it, with the id and place it took when it was copied.
+    // The copies a run stands for, in the order they were copied.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Build(ref PendingEffect e)
+    {
+        for (int k = 0; k < e.Count; k++) BuildCopy(ref e, e.Id + k);
+    }
+
+    // A copy it stands for, made as Copy makes it, with the id and place it took when it was copied.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void BuildCopy(ref PendingEffect e, long id)
     {
         var parent = e.Parent;
         parent.PendingEffects--;
         var template = e.Template;
-        _effectId = e.Id;
+        _effectId = id;
         var ids = _takeEffectId ??= () => _effectId++;
         var copy = Reuse(template, ids) ?? ObjectCopier.CopyTree(template, this, ids);
         if (template.RecycleCopies)

@@ -183,7 +183,7 @@ public sealed partial class Engine
         for (int k = 0; k < kinds.Count; k++)
         {
             if (_effectCount != 0 && kinds[k] == typeof(ParticleSystem)) SettleEffectsAtFirstFrame(Time.FrameTime);
-            var list = Registered(kinds[k]);
+            var list = RegisteredList(kinds[k]);
             // What this work creates (an animation event may copy a template) runs from the next frame.
             for (int i = 0, n = list.Count; i < n; i++)
             {
@@ -261,7 +261,8 @@ public sealed partial class Engine
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Deliver(SceneObject target, TriggerVolume other)
     {
-        var comps = target.Components;
+        // The list itself, not its read-only face: a clash delivers thousands of touches in one step.
+        var comps = target.ComponentList;
         int n = comps.Count;
         for (int i = 0; i < n && i < comps.Count; i++)
         {
@@ -456,6 +457,11 @@ public sealed partial class Engine
     internal IReadOnlyList<Component> Registered(Type t) =>
         _registry.TryGetValue(t, out var list) ? list : Array.Empty<Component>();
 
+    // The same as a list of its own type, for the loops over thousands each frame: no interface call per entry.
+    private static readonly ListedComponents NoneListed = new();
+
+    private List<Component> RegisteredList(Type t) => _registry.TryGetValue(t, out var list) ? list : NoneListed;
+
     /// <summary>The engine's own lists as they stand, destroyed entries included: what a sweep must leave clean.</summary>
     internal IEnumerable<(string Name, IEnumerable<object> Entries)> ListsAsTheyStand()
     {
@@ -649,7 +655,7 @@ public sealed partial class Engine
         if (_effectCount != 0 && SettleEffectsAfterDestroys()) RunDestroyQueue();
         // Lists skip destroyed entries; sweeping them out every frame would cost more than it saves.
         // A volley of recycled copies that ended together is worth a sweep of its own.
-        if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count + _awaitingInTrees.Count + _goneCount >= RecycleSweepCount)
+        if (_destroyedSinceCompact > 512 + _objects.Count / 4 || _awaitingSweep.Count + _awaitingInTrees.Count + _goneCopies >= RecycleSweepCount)
         {
             // A frame that destroyed a whole clash (a crowd and its thousands of bursts) is long already: its sweep waits
             // for the start of the next frame, before anything runs in it, so the next frame's copies still find

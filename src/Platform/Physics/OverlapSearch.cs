@@ -584,8 +584,9 @@ public sealed class OverlapSearch
     /// <summary>Makes room for <paramref name="count"/> pairs in one call; the room is kept.</summary>
     internal void KeepRoomForPairs(int count)
     {
-        if (_found.Length < count) _found = new ulong[count];
-        if (_sortedFound.Length < count) _sortedFound = new ulong[count];
+        // Written through now, so the step that fills them takes no page faults.
+        if (_found.Length < count) Array.Clear(_found = new ulong[count]);
+        if (_sortedFound.Length < count) Array.Clear(_sortedFound = new ulong[count]);
     }
 
     private void AddFound(int a, int b)

@@ -82,10 +82,27 @@ public sealed class PhysicsWorld
     public void KeepRoomForContacts(int pairs)
     {
         pairs = Math.Clamp(pairs, 0, MostContactsKept);
-        if (_pairs.Capacity < pairs) _pairs.Capacity = pairs;
+        if (_pairs.Capacity < pairs)
+        {
+            _pairs.Capacity = pairs;
+            // Written through once, as all the room below: a new array this large comes as untouched pages, each a
+            // fault at its first write, and those would all fall in the step that fills it.
+            System.Runtime.InteropServices.CollectionsMarshal.SetCount(_pairs, pairs);
+            System.Runtime.InteropServices.CollectionsMarshal.AsSpan(_pairs).Clear();
+            _pairs.Clear();
+        }
         // The pairs touching now are kept in the larger list.
-        if (_touching.Length < pairs) Array.Resize(ref _touching, pairs);
-        if (_nextTouching.Length < pairs) _nextTouching = new (long, long)[pairs];
+        if (_touching.Length < pairs)
+        {
+            int had = _touching.Length;
+            Array.Resize(ref _touching, pairs);
+            Array.Clear(_touching, had, pairs - had);
+        }
+        if (_nextTouching.Length < pairs)
+        {
+            _nextTouching = new (long, long)[pairs];
+            Array.Clear(_nextTouching);
+        }
         _search.KeepRoomForPairs(pairs);
     }
 

@@ -41,6 +41,7 @@ public class EffectCopyTests
         ParentMovedOutOfTheTreeThatGoes,
         CopiedAsSomethingGoes,
         LiveParentCopied,
+        RunsAtOnePlace,
     }
 
     private sealed class Stage
@@ -162,6 +163,23 @@ public class EffectCopyTests
                     else engine.Copy(s.Template, at, Quaternion.Identity, s.Parent);
                 };
                 e.Destroy(s.Other);
+                break;
+            case (Case.RunsAtOnePlace, 0):
+                // Bursts at one place, one elsewhere between them, and an object made between two that would run.
+                for (int i = 0; i < 3; i++) Put(e, s, putOff, at);
+                Put(e, s, putOff, at + Vector3.UnitX);
+                Put(e, s, putOff, at);
+                e.CreateObject("between");
+                Put(e, s, putOff, at);
+                Put(e, s, putOff, at);
+                break;
+            case (Case.RunsAtOnePlace, 1):
+                Put(e, s, putOff, at);
+                Put(e, s, putOff, at);
+                e.Destroy(s.Root);
+                break;
+            case (Case.RunsAtOnePlace, 2):
+                s.Seen.Add(string.Join(",", Enumerable.Range(0, s.Parent.ChildCount).Select(i => s.Parent.GetChild(i)).Select(b => $"{b.Id} {b.IsDestroyed}")));
                 break;
             case (Case.LiveParentCopied, 0):
                 Put(e, s, putOff, at);
