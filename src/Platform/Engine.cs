@@ -318,7 +318,7 @@ public sealed partial class Engine
             PhysicsWorld.WriteBack(original);
             BuildEffects();
         }
-        var copy = Reuse(original) ?? ObjectCopier.CopyTree(original, this, _nextId);
+        var copy = Reuse(original, placedAfter: true) ?? ObjectCopier.CopyTree(original, this, _nextId);
         if (original.IsTemplate && original.RecycleCopies)
         {
             copy.RecycledFrom = original;
@@ -339,12 +339,12 @@ public sealed partial class Engine
     // Kept out of its callers: a gun's shot inlines the copy, and the refill path would spend the budget that keeps
     // the push's vector math inline.
     [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
-    private SceneObject? Reuse(SceneObject original, Func<long>? ids = null)
+    private SceneObject? Reuse(SceneObject original, Func<long>? ids = null, bool placedAfter = false)
     {
         if (!original.IsTemplate || !original.RecycleCopies) return null;
         var ready = ReadyQueue(original);
         while (ready.TryTake(out var shell))
-            if (ObjectCopier.Refill(original, shell, ids ?? _nextId)) return shell;
+            if (ObjectCopier.Refill(original, shell, ids ?? _nextId, placedAfter)) return shell;
         return null;
     }
 

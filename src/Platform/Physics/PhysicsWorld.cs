@@ -117,7 +117,8 @@ public sealed class PhysicsWorld
         if (v.World is not null) return;
         int slot = _volumeCount++;
         if (slot == _volumes.Length) GrowVolumes();
-        int handle = _freeHandles.Count > 0 ? _freeHandles.Pop() : slot;
+        // TryPop, unlike Pop, is small enough to be compiled into the registration: a volley takes thousands in a row.
+        if (!_freeHandles.TryPop(out int handle)) handle = slot;
         if (handle >= _slotOfHandle.Length) Array.Resize(ref _slotOfHandle, Math.Max(handle + 1, _slotOfHandle.Length * 2));
         _slotOfHandle[handle] = slot;
         _handleOfSlot[slot] = handle;
@@ -145,9 +146,7 @@ public sealed class PhysicsWorld
     private void RegisterBody(PhysicsBody b)
     {
         if (b.World is not null) return;
-        int slot;
-        if (_freeBodySlots.Count > 0) slot = _freeBodySlots.Pop();
-        else
+        if (!_freeBodySlots.TryPop(out int slot))
         {
             slot = _bodyHigh++;
             if (slot == _bodies.Length) GrowBodies();

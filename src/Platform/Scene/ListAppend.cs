@@ -6,7 +6,7 @@ namespace HerdRun.Platform;
 /// <summary>
 /// Adds to the end of the engine's lists of a base type (components, behaviours) as List.Add does, but stores through
 /// a span: List.Add's store into an array of a base type checks the item's type against it, every time, and a volley
-/// registers thousands of copies in one frame.
+/// registers thousands of copies in one frame. The list grows by a null, which needs no check.
 /// </summary>
 internal static class ListAppend
 {
@@ -14,12 +14,7 @@ internal static class ListAppend
     public static void Add<T>(List<T> list, T item) where T : class
     {
         int n = list.Count;
-        if (n == list.Capacity)
-        {
-            list.Add(item);
-            return;
-        }
-        CollectionsMarshal.SetCount(list, n + 1);
+        list.Add(null!);
         CollectionsMarshal.AsSpan(list)[n] = item;
     }
 }

@@ -34,10 +34,12 @@ internal static class ObjectCopier
 
     /// <summary>
     /// Refills a destroyed copy of <paramref name="original"/> so it stands exactly as a fresh copy would; false
-    /// (and nothing changed) when the template's tree no longer has the shell's shape.
+    /// (and nothing changed) when the template's tree no longer has the shell's shape. With
+    /// <paramref name="placedAfter"/> the root keeps its old place and turn: the caller sets both next, before anything
+    /// can read them.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static bool Refill(SceneObject original, SceneObject shell, Func<long> nextId)
+    public static bool Refill(SceneObject original, SceneObject shell, Func<long> nextId, bool placedAfter = false)
     {
         if (!shell.KnownSameShape(original))
         {
@@ -46,14 +48,14 @@ internal static class ObjectCopier
         }
         if (!Remaps(original))
         {
-            RefillObjects(original, shell, nextId, null, null);
+            RefillObjects(original, shell, nextId, null, null, placedAfter);
             return true;
         }
         var map = _map ??= new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var pairs = _pairs ??= new List<(Component From, Component To)>();
         try
         {
-            RefillObjects(original, shell, nextId, Remaps(original) ? map : null, pairs);
+            RefillObjects(original, shell, nextId, Remaps(original) ? map : null, pairs, placedAfter);
             foreach (var (from, to) in pairs) from.Facts.CopyFields(from, to, map);
             return true;
         }
@@ -131,10 +133,11 @@ internal static class ObjectCopier
     // its fields as it is reset, with no map and no list.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void RefillObjects(SceneObject src, SceneObject dst, Func<long> nextId,
-        Dictionary<object, object>? map, List<(Component, Component)>? pairs)
+        Dictionary<object, object>? map, List<(Component, Component)>? pairs, bool placedAfter = false)
     {
         dst.ResetForReuse(src, nextId());
-        TakePlace(src, dst, map);
+        if (placedAfter) TakeScale(src, dst, map);
+        else TakePlace(src, dst, map);
         int k = 0;
         foreach (var c in src.ComponentList)
         {
@@ -155,6 +158,18 @@ internal static class ObjectCopier
     {
         dst.Transform.LocalPosition = src.Transform.LocalPosition;
         dst.Transform.LocalRotation = src.Transform.LocalRotation;
+        dst.Transform.LocalScale = src.Transform.LocalScale;
+        if (map is not null)
+        {
+            map[src] = dst;
+            map[src.Transform] = dst.Transform;
+        }
+    }
+
+    // The root of a copy that is placed next: only what the placing leaves as it is.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void TakeScale(SceneObject src, SceneObject dst, Dictionary<object, object>? map)
+    {
         dst.Transform.LocalScale = src.Transform.LocalScale;
         if (map is not null)
         {

@@ -108,6 +108,62 @@ public class RecycleTests
         Assert.Single(host.Engine.Objects, o => o.Name == "shot");
     }
 
+    // Each copy moved, turned and scaled in its last life (and its child too); the next life stands where a fresh copy of
+    // the same tree stands, to the bit, placed alone or under a parent.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_recycled_copy_takes_place_turn_and_scale_as_a_fresh_copy_does(bool underParent)
+    {
+        static SceneObject Tree(bool recycles)
+        {
+            var t = SceneObject.CreateTemplate("posed");
+            t.RecycleCopies = recycles;
+            t.Transform.LocalPosition = new Vector3(0.3f, -1.7f, 2.2f);
+            t.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.4f, 0.1f, -0.3f);
+            t.Transform.LocalScale = new Vector3(1.5f, 0.5f, 2f);
+            t.AddComponent<SphereVolume>().Radius = 0.1f;
+            var tip = t.CreateChild("tip");
+            tip.Transform.LocalPosition = new Vector3(0, 0, 0.35f);
+            tip.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.9f);
+            return t;
+        }
+        var recycled = Tree(recycles: true);
+        var fresh = Tree(recycles: false);
+        using var host = Host().Load("T", _ => { });
+        var e = host.Engine;
+        var parent = e.CreateObject("parent");
+        parent.Transform.Position = new Vector3(-2f, 0.5f, 7f);
+        parent.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.1f);
+        parent.Transform.LocalScale = new Vector3(0.8f, 1.2f, 1f);
+        var last = Enumerable.Range(0, Volley).Select(_ => e.Copy(recycled)).ToList();
+        host.Step();
+        foreach (var s in last)
+        {
+            s.Transform.Position += new Vector3(4, 5, 6);
+            s.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 2f);
+            s.Transform.LocalScale = new Vector3(3f);
+            s.GetChild(0).Transform.LocalScale = new Vector3(0.25f);
+            e.Destroy(s);
+        }
+        host.Step();
+
+        var at = new Vector3(1.25f, 0.75f, -3.5f);
+        var turn = Quaternion.CreateFromYawPitchRoll(-0.7f, 0.2f, 0.05f);
+        var again = e.Copy(recycled, at, turn, underParent ? parent : null);
+        var copy = e.Copy(fresh, at, turn, underParent ? parent : null);
+
+        Assert.Contains(again, last);
+        foreach (var (a, b) in new[] { (again.Transform, copy.Transform), (again.GetChild(0).Transform, copy.GetChild(0).Transform) })
+        {
+            Assert.Equal(b.LocalPosition, a.LocalPosition);
+            Assert.Equal(b.LocalRotation, a.LocalRotation);
+            Assert.Equal(b.LocalScale, a.LocalScale);
+            Assert.Equal(b.Position, a.Position);
+            Assert.Equal(b.Rotation, a.Rotation);
+        }
+    }
+
     [Fact]
     public void A_destroy_asked_for_in_an_earlier_life_does_not_end_the_next()
     {
