@@ -35,15 +35,35 @@ public sealed partial class PlayerHerd
     private void RunAll(AnimationController running)
     {
         if (_animators.Length < numberOfInstances) Array.Resize(ref _animators, Math.Max(numberOfInstances, 2 * _animators.Length));
+        // Members that fell left the roster since the last frame, and those behind them moved up: their animators are
+        // found further on in the kept ones, by how many left before them, and move up with them.
+        int shift = 0, lookAhead = numberOfInstances;
         for (AnimChild = 0; AnimChild < numberOfInstances; AnimChild++)
         {
             var member = herd[AnimChild];
-            var animator = _animators[AnimChild];
+            int from = AnimChild + shift;
+            var animator = from < _animators.Length ? _animators[from] : null;
             // Kept only while it is still that member's first live animator: a destroyed one (or its member's) is sought again.
-            if (animator is null || animator.IsDestroyed || !ReferenceEquals(animator.Object, member))
-                _animators[AnimChild] = animator = member.IsLive() ? member!.GetComponent<Animator>() : null;
+            if (!IsKeptFor(animator, member))
+                animator = KeptFurtherOn(member, ref shift, ref lookAhead) ?? (member.IsLive() ? member!.GetComponent<Animator>() : null);
+            _animators[AnimChild] = animator;
             if (animator is not null) animator.controller = running;
         }
+    }
+
+    private static bool IsKeptFor(Animator? animator, SceneObject member) =>
+        animator is not null && !animator.IsDestroyed && ReferenceEquals(animator.Object, member);
+
+    // Looks past the kept animators of members that left, within a budget of one look a member a frame.
+    private Animator? KeptFurtherOn(SceneObject member, ref int shift, ref int lookAhead)
+    {
+        for (int at = AnimChild + shift + 1; at < _animators.Length && lookAhead > 0; at++, lookAhead--)
+        {
+            if (!IsKeptFor(_animators[at], member)) continue;
+            shift = at - AnimChild;
+            return _animators[at];
+        }
+        return null;
     }
 
     private void Drag(Touch finger)

@@ -160,6 +160,17 @@ public sealed class CrowdSetupTests
         f.Host.Step();
         Assert.Equal(count - 1, f.Crowd.AnimChild);
         Assert.All(herd, m => Assert.Same(Characters.PlayerRun, m.Require<Animator>().controller));
+
+        // Members leave from the middle, one joins at the end, and the roster is turned around.
+        f.GrowTo(herd.Count + 6);
+        foreach (var m in herd) m.Require<Animator>().controller = own;
+        herd.RemoveRange(2, 3);
+        f.Host.Step();
+        Assert.All(herd, m => Assert.Same(Characters.PlayerRun, m.Require<Animator>().controller));
+        foreach (var m in herd) m.Require<Animator>().controller = own;
+        herd.Reverse();
+        f.Host.Step();
+        Assert.All(herd, m => Assert.Same(Characters.PlayerRun, m.Require<Animator>().controller));
     }
 
     [Fact]
