@@ -740,10 +740,13 @@ public sealed partial class Engine
     {
         if (o.IsDestroyed) return;
         // Effects not built yet go with their parent at the end of the destroys, unbuilt.
-        for (int i = o.Transform.BuiltChildCount - 1; i >= 0; i--) DestroyTreeCalls(o.Transform.BuiltChild(i).Object);
+        var t = o.Transform;
+        int children = t.BuiltChildCount;
+        if (children > 2 * WarmAhead) DestroyChildrenCalls(t);
+        else for (int i = children - 1; i >= 0; i--) DestroyTreeCalls(t.BuiltChild(i).Object);
         // Also a copy that goes down with its parent (a burst on a fallen soldier) serves again.
         if (o.RecycledFrom is not null && ObjectCopier.CanRecycle(o)) (o.Parent is null ? _awaitingSweep : _awaitingInTrees).Add(o);
-        var comps = o.Components;
+        var comps = o.ComponentList;
         for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
         {
             if (comps[i].AsBehaviour is { EnabledCalled: true } b)
@@ -764,6 +767,21 @@ public sealed partial class Engine
         Tags.NoteGone(o);
         Routines.StopAllOn(o);
         _destroyedSinceCompact++;
+    }
+
+    // A crowd's thousands of soldiers go with it, each read cold: a child, its object, and that object's parts are
+    // asked for from memory a few turns ahead of the child's turn, in the order they are read.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void DestroyChildrenCalls(Transform t)
+    {
+        for (int i = t.BuiltChildCount - 1; i >= 0; i--)
+        {
+            if (i >= 2 * WarmAhead) Warm.Soon(t.BuiltChild(i - 2 * WarmAhead));
+            if (i >= WarmAhead) Warm.Soon(t.BuiltChild(i - WarmAhead).Object);
+            if (i >= WarmAhead / 2) WarmPartsOf(t.BuiltChild(i - WarmAhead / 2).Object);
+            if (i >= WarmAhead / 4) WarmParts(t.BuiltChild(i - WarmAhead / 4).Object);
+            DestroyTreeCalls(t.BuiltChild(i).Object);
+        }
     }
 
     private void DestroyComponentNow(Component c)
