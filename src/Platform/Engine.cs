@@ -513,6 +513,7 @@ public sealed partial class Engine
         WakeComponents(o);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void Join(SceneObject o)
     {
         if (_effectCount != 0) BuildEffects();

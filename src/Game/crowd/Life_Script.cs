@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -7,6 +8,7 @@ public sealed class Life_Script : Behaviour
 {
     public float life = 3f;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnCreated() => Destroy(Object, life);
 
     protected override void OnTriggerEntered(TriggerVolume other)

@@ -37,6 +37,16 @@ public abstract class StraightGun : Behaviour
     protected void FireFrom(Vector3 at, Quaternion rotation)
     {
         var shot = Copy(bulletPrefeb!, at, rotation);
-        shot.GetComponent<PhysicsBody>()?.AddImpulse(Vector3.Transform(Vector3.UnitY, rotation) * shootingForce);
+        BodyOf(shot)?.AddImpulse(Vector3.Transform(Vector3.UnitY, rotation) * shootingForce);
+    }
+
+    // What GetComponent<PhysicsBody>() finds, without the generic search's runtime call to check each part's type:
+    // every member's shot asks on every tap.
+    private static PhysicsBody? BodyOf(SceneObject shot)
+    {
+        var parts = shot.Components;
+        for (int i = 0; i < parts.Count; i++)
+            if (parts[i] is PhysicsBody { IsDestroyed: false } body) return body;
+        return null;
     }
 }

@@ -106,12 +106,14 @@ public sealed class PhysicsWorld
         _search.KeepRoomForPairs(pairs);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Component c)
     {
         if (c is TriggerVolume v) RegisterVolume(v);
         else if (c is PhysicsBody b) RegisterBody(b);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RegisterVolume(TriggerVolume v)
     {
         if (v.World is not null) return;
@@ -143,6 +145,7 @@ public sealed class PhysicsWorld
         QueueDirty(v);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RegisterBody(PhysicsBody b)
     {
         if (b.World is not null) return;
@@ -188,6 +191,7 @@ public sealed class PhysicsWorld
         QueueMovedIfPlaced(t);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void QueueMovedIfPlaced(Transform t)
     {
         if (t.VolumesBelow == 0) return;

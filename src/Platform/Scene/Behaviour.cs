@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace HerdRun.Platform;
 
@@ -76,6 +77,7 @@ public abstract class Behaviour : Component
         Engine.Repeats.Add(this, methodName, firstDelay, period);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void ResetForReuse(bool enabled)
     {
         base.ResetForReuse(enabled);

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace HerdRun.Platform;
 
 /// <summary>Marks a field of a component that belongs to the running object only and is not copied with it.</summary>
@@ -59,6 +61,7 @@ public abstract class Component
     internal void SetEnabledSilently(bool value) => _enabled = value;
 
     /// <summary>A recycled component starts its new life as a fresh one would; its fields are copied over after.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal virtual void ResetForReuse(bool enabled)
     {
         // A waiting copy is in no world and no list: nothing keeps a copy of its live state to be told.
