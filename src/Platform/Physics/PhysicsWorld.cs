@@ -476,11 +476,15 @@ public sealed class PhysicsWorld
         var kept = root.KeptVolumes ??= new VolumesBelowRoot();
         kept.Stamp = root.VolumesStamp;
         kept.Handles.Clear();
+        kept.Handles.EnsureCapacity(root.VolumesBelow);
         kept.Deeper.Clear();
         AddOwnHandles(root, kept.Handles);
         if (root.VolumesBelow == root.OwnVolumes) return kept;
         for (int i = 0; i < root.ChildCount; i++)
         {
+            // A crowd's thousands of members, read cold: each child, and then its first volume, asked for ahead.
+            if (i + 2 * WarmAhead < root.BuiltChildCount) Warm.Soon(root.BuiltChild(i + 2 * WarmAhead));
+            if (i + WarmAhead < root.BuiltChildCount) Warm.Soon(root.BuiltChild(i + WarmAhead).FirstVolume);
             var child = root.GetChild(i);
             if (child.VolumesBelow == 0) continue;
             AddOwnHandles(child, kept.Handles);
@@ -490,6 +494,8 @@ public sealed class PhysicsWorld
         }
         return kept;
     }
+
+    private const int WarmAhead = 8;
 
     private static void AddOwnHandles(Transform t, List<int> handles)
     {
