@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
+using System.Runtime.Intrinsics;
 
 namespace HerdRun.Platform;
 
@@ -45,7 +46,8 @@ public sealed class OverlapSearch
     private enum Role : byte { Skipped, Lonely, InGrid, Oversize, Probe, FarProbe }
 
     // A grid volume in one of its cells, with what a probe needs to pass it by without reading its shape: its
-    // padded bounds, and whether the cell is its first along x and along z (for the one-cell rule).
+    // padded bounds, and whether the cell is its first along x and along z (for the one-cell rule). Grouped by
+    // cell, each field is kept in an array of its own, so a probe compares eight entries' bounds at once.
     private struct CellEntry
     {
         public float LowX, HighX, LowZ, HighZ;
@@ -71,7 +73,9 @@ public sealed class OverlapSearch
     private CellEntry[] _entries = [];
     private int[] _entryBuckets = [];
     private long[] _cellKeys = [];
-    private CellEntry[] _cellEntries = [];
+    private float[] _cellLowX = [], _cellHighX = [], _cellLowZ = [], _cellHighZ = [];
+    private int[] _cellVolumes = [];
+    private int[] _cellFirstAlong = [];
     private int[] _bucketStarts = [];
     private int[] _oversize = [];
     private SweepItem[] _sweepItems = [];
@@ -330,12 +334,23 @@ public sealed class OverlapSearch
             starts[b + 1] += starts[b];
 
         var cellKeys = _cellKeys.AsSpan(0, count);
-        var cellEntries = _cellEntries.AsSpan(0, count);
+        var lowX = _cellLowX.AsSpan(0, count);
+        var highX = _cellHighX.AsSpan(0, count);
+        var lowZ = _cellLowZ.AsSpan(0, count);
+        var highZ = _cellHighZ.AsSpan(0, count);
+        var cellVolumes = _cellVolumes.AsSpan(0, count);
+        var firstAlong = _cellFirstAlong.AsSpan(0, count);
         for (int e = 0; e < entryBuckets.Length; e++)
         {
             int slot = starts[entryBuckets[e]]++;
+            ref readonly CellEntry entry = ref entryRecords[e];
             cellKeys[slot] = entryKeys[e];
-            cellEntries[slot] = entryRecords[e];
+            lowX[slot] = entry.LowX;
+            highX[slot] = entry.HighX;
+            lowZ[slot] = entry.LowZ;
+            highZ[slot] = entry.HighZ;
+            cellVolumes[slot] = entry.Volume;
+            firstAlong[slot] = entry.FirstAlong;
         }
     }
 
@@ -521,9 +536,7 @@ public sealed class OverlapSearch
         _roles[i] = Role.Probe;
         // After grouping, each bucket's start holds its end: a bucket runs from the previous one's to its own.
         Span<int> bucketEnds = _bucketStarts.AsSpan(0, 1 << _bucketBits);
-        var cellKeys = _cellKeys;
-        var cellEntries = _cellEntries;
-        uint meets = layers.MeetMask(v.Layer);
+        var probe = new ProbeBounds(lowX, highX, lowZ, highZ);
         int maxX = Math.Min(cellMaxX, _gridMaxX), maxZ = Math.Min(cellMaxZ, _gridMaxZ);
         int minZ = Math.Max(cellMinZ, _gridMinZ);
         for (int x = Math.Max(cellMinX, _gridMinX); x <= maxX; x++)
@@ -533,23 +546,57 @@ public sealed class OverlapSearch
             int needX = x == cellMinX ? 0 : FirstAlongX;
             for (int z = minZ; z <= maxZ; z++)
             {
-                int need = needX | (z == cellMinZ ? 0 : FirstAlongZ);
-                long cell = KeyOf(x, z, 0) >> LayerBits;
-                int bucket = BucketOf(cell, _bucketBits);
-                int end = bucketEnds[bucket];
-                for (int e = bucket == 0 ? 0 : bucketEnds[bucket - 1]; e < end; e++)
+                var look = new CellLook(i, KeyOf(x, z, 0) >> LayerBits, layers.MeetMask(v.Layer), needX | (z == cellMinZ ? 0 : FirstAlongZ));
+                int bucket = BucketOf(look.Cell, _bucketBits);
+                int e = bucket == 0 ? 0 : bucketEnds[bucket - 1], end = bucketEnds[bucket];
+                if (Vector256.IsHardwareAccelerated)
                 {
-                    long key = cellKeys[e];
-                    if (key >> LayerBits != cell || (meets & (1u << (int)(key & LayerTable.MaxLayer))) == 0)
-                        continue;
-                    ref readonly CellEntry entry = ref cellEntries[e];
-                    if (entry.LowX > highX || lowX > entry.HighX || entry.LowZ > highZ || lowZ > entry.HighZ)
-                        continue;
-                    if ((entry.FirstAlong & need) == need && VolumeShape.Overlaps(v, volumes[entry.Volume]))
-                        AddFound(i, entry.Volume);
+                    for (; e + Vector256<float>.Count <= end; e += Vector256<float>.Count)
+                    {
+                        for (uint within = probe.Within(this, e); within != 0; within &= within - 1)
+                            TestEntry(volumes, look, e + BitOperations.TrailingZeroCount(within));
+                    }
+                }
+                for (; e < end; e++)
+                {
+                    if (_cellLowX[e] <= highX && lowX <= _cellHighX[e] && _cellLowZ[e] <= highZ && lowZ <= _cellHighZ[e])
+                        TestEntry(volumes, look, e);
                 }
             }
         }
+    }
+
+    // A probe's padded bounds, eight times over.
+    private readonly struct ProbeBounds(float lowX, float highX, float lowZ, float highZ)
+    {
+        private readonly Vector256<float> _lowX = Vector256.Create(lowX), _highX = Vector256.Create(highX);
+        private readonly Vector256<float> _lowZ = Vector256.Create(lowZ), _highZ = Vector256.Create(highZ);
+
+        // One bit for each of the eight entries from e on whose bounds meet the probe's, as the exact test would need.
+        [MethodImpl(MethodImplOptions.AggressiveInlining)]
+        public uint Within(OverlapSearch search, int e)
+        {
+            var meet = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref search._cellLowX[0], (nuint)e), _highX)
+                & Vector256.LessThanOrEqual(_lowX, Vector256.LoadUnsafe(ref search._cellHighX[0], (nuint)e))
+                & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref search._cellLowZ[0], (nuint)e), _highZ)
+                & Vector256.LessThanOrEqual(_lowZ, Vector256.LoadUnsafe(ref search._cellHighZ[0], (nuint)e));
+            return meet.ExtractMostSignificantBits();
+        }
+    }
+
+    // The cell a probe looks up, the layers it meets, and which of the one-cell rule's firsts an entry must be there.
+    private readonly record struct CellLook(int Probe, long Cell, uint Meets, int Need);
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void TestEntry(ReadOnlySpan<VolumeShape> volumes, in CellLook look, int e)
+    {
+        long key = _cellKeys[e];
+        if (key >> LayerBits != look.Cell || (look.Meets & (1u << (int)(key & LayerTable.MaxLayer))) == 0
+            || (_cellFirstAlong[e] & look.Need) != look.Need)
+            return;
+        int b = _cellVolumes[e];
+        if (VolumeShape.Overlaps(volumes[look.Probe], volumes[b]))
+            AddFound(look.Probe, b);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -750,6 +797,11 @@ public sealed class OverlapSearch
         Array.Resize(ref _entries, size);
         _entryBuckets = new int[size];
         _cellKeys = new long[size];
-        _cellEntries = new CellEntry[size];
+        _cellLowX = new float[size];
+        _cellHighX = new float[size];
+        _cellLowZ = new float[size];
+        _cellHighZ = new float[size];
+        _cellVolumes = new int[size];
+        _cellFirstAlong = new int[size];
     }
 }
