@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -6,13 +7,17 @@ namespace HerdRun.Platform;
 /// <summary>
 /// Puts objects in the order they were made (by id), the way a volley's copies come back. Each goes straight to its
 /// place by its id when the ids lie close together, as a volley's do: the framework's comparison sort starts in
-/// first-tier code, in the first seconds of volleys.
+/// first-tier code, in the first seconds of volleys, and costs a millisecond or more for a volley even then.
 /// </summary>
 internal sealed class CreationOrder
 {
     private long[] _ids = [];
-    // A slot for each id of the range, when the ids have gaps (shots that ended early came back before the rest).
-    private SceneObject?[] _slots = [];
+    // When the ids have gaps (shots that ended early came back with the rest of a volley, or with the shots of younger
+    // volleys that hit): a bit for each id of the range, the count of ids below each word of bits, and the objects
+    // in their places.
+    private ulong[] _bits = [];
+    private int[] _below = [];
+    private SceneObject[] _placed = [];
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Sort(List<SceneObject> objects)
@@ -32,12 +37,7 @@ internal sealed class CreationOrder
         if (sorted) return;
         long range = most - least + 1;
         if (range == span.Length && PlaceRun(ids, span, least)) return;
-        if (range <= 4L * span.Length)
-        {
-            // Kept for the next volley, which comes back as wide.
-            if (_slots.Length < range) _slots = new SceneObject?[4 * span.Length];
-            if (PlaceInSlots(span, least, (int)range)) return;
-        }
+        if (range <= 64L * span.Length + 4096 && PlaceByRank(ids, span, least, (int)((range + 63) >> 6))) return;
         ids.Sort(span);
     }
 
@@ -58,25 +58,42 @@ internal sealed class CreationOrder
         return true;
     }
 
-    // False (and nothing moved) when an id turns up twice.
+    // False (and nothing moved) when an id turns up twice. Each object's place is the number of ids below its own.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private bool PlaceInSlots(Span<SceneObject> objects, long least, int range)
+    private bool PlaceByRank(ReadOnlySpan<long> ids, Span<SceneObject> objects, long least, int words)
     {
-        var slots = _slots.AsSpan(0, range);
+        // Kept for the next volley, which comes back as wide.
+        if (_bits.Length < words) (_bits, _below) = (new ulong[Math.Max(words, 2 * _bits.Length)], new int[Math.Max(words, 2 * _bits.Length)]);
+        if (_placed.Length < objects.Length) _placed = new SceneObject[Math.Max(objects.Length, 2 * _placed.Length)];
+        var bits = _bits.AsSpan(0, words);
         bool twice = false;
-        foreach (var o in objects)
+        foreach (long id in ids)
         {
-            ref var slot = ref slots[(int)(o.Id - least)];
-            twice |= slot is not null;
-            slot = o;
+            long at = id - least;
+            ref ulong word = ref bits[(int)(at >> 6)];
+            ulong bit = 1UL << (int)(at & 63);
+            twice |= (word & bit) != 0;
+            word |= bit;
         }
         if (!twice)
         {
-            int k = 0;
-            foreach (var o in slots)
-                if (o is not null) objects[k++] = o;
+            var below = _below.AsSpan(0, words);
+            for (int w = 0, sum = 0; w < words; w++)
+            {
+                below[w] = sum;
+                sum += BitOperations.PopCount(bits[w]);
+            }
+            var placed = _placed.AsSpan(0, objects.Length);
+            for (int i = 0; i < ids.Length; i++)
+            {
+                long at = ids[i] - least;
+                int w = (int)(at >> 6);
+                placed[below[w] + BitOperations.PopCount(bits[w] & ((1UL << (int)(at & 63)) - 1))] = objects[i];
+            }
+            placed.CopyTo(objects);
+            placed.Clear();
         }
-        slots.Clear();
+        bits.Clear();
         return !twice;
     }
 }
