@@ -245,57 +245,48 @@ public sealed class PhysicsWorld
         if (_goneBodies > 0) DropGoneBodies();
     }
 
+    // The gone volumes are found by a scan of their flags alone, and the live runs between them move down as blocks:
+    // while a wave is being hit, shots of every volley in flight end one here and one there.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void CompactVolumes()
     {
-        int kept = 0, i = 0;
-        for (int left = _goneVolumes; i < _volumeCount && left > 0; i++)
+        var gone = _volumeGone.AsSpan(0, _volumeCount);
+        int i = gone.IndexOf(true), kept = i;
+        for (int left = _goneVolumes; i >= 0 && left > 0;)
         {
-            if (_volumeGone[i])
-            {
-                if (_volumeBody[i] >= 0) _bodyVolumes--;
-                Unregister(_volumes[i].Volume!, _handleOfSlot[i]);
-                left--;
-                continue;
-            }
-            if (kept != i)
-            {
-                _volumes[kept] = _volumes[i];
-                _uids[kept] = _uids[i];
-                _owners[kept] = _owners[i];
-                _shapes[kept] = _shapes[i];
-                _takesPart[kept] = _takesPart[i];
-                _volumeGone[kept] = false;
-                _volumeBody[kept] = _volumeBody[i];
-                _centreOffsets[kept] = _centreOffsets[i];
-                _offsetFromRoot[kept] = _offsetFromRoot[i];
-                int handle = _handleOfSlot[i];
-                _handleOfSlot[kept] = handle;
-                _slotOfHandle[handle] = kept;
-            }
-            kept++;
+            if (_volumeBody[i] >= 0) _bodyVolumes--;
+            Unregister(_volumes[i].Volume!, _handleOfSlot[i]);
+            i++;
+            // Past the last gone volume (a volley ends in front of the younger ones) the rest moves as one block.
+            int ahead = --left == 0 ? -1 : i < gone.Length && gone[i] ? 0 : gone[i..].IndexOf(true);
+            int end = ahead < 0 ? _volumeCount : i + ahead;
+            MoveVolumes(i, kept, end - i);
+            kept += end - i;
+            i = ahead < 0 ? -1 : end;
         }
-        // Past the last gone volume (a volley ends in front of the younger ones) the rest moves down in blocks.
-        int rest = _volumeCount - i;
-        if (rest > 0 && kept != i)
+        if (kept >= 0)
         {
-            Array.Copy(_volumes, i, _volumes, kept, rest);
-            Array.Copy(_uids, i, _uids, kept, rest);
-            Array.Copy(_owners, i, _owners, kept, rest);
-            Array.Copy(_shapes, i, _shapes, kept, rest);
-            Array.Copy(_takesPart, i, _takesPart, kept, rest);
-            Array.Copy(_volumeGone, i, _volumeGone, kept, rest);
-            Array.Copy(_volumeBody, i, _volumeBody, kept, rest);
-            Array.Copy(_centreOffsets, i, _centreOffsets, kept, rest);
-            Array.Copy(_offsetFromRoot, i, _offsetFromRoot, kept, rest);
-            Array.Copy(_handleOfSlot, i, _handleOfSlot, kept, rest);
-            for (int k = kept; k < kept + rest; k++) _slotOfHandle[_handleOfSlot[k]] = k;
+            Array.Clear(_volumes, kept, _volumeCount - kept);
+            Array.Clear(_owners, kept, _volumeCount - kept);
+            _volumeCount = kept;
         }
-        kept += rest;
-        Array.Clear(_volumes, kept, _volumeCount - kept);
-        Array.Clear(_owners, kept, _volumeCount - kept);
-        _volumeCount = kept;
         _goneVolumes = 0;
+    }
+
+    private void MoveVolumes(int from, int to, int count)
+    {
+        if (count == 0 || from == to) return;
+        Array.Copy(_volumes, from, _volumes, to, count);
+        Array.Copy(_uids, from, _uids, to, count);
+        Array.Copy(_owners, from, _owners, to, count);
+        Array.Copy(_shapes, from, _shapes, to, count);
+        Array.Copy(_takesPart, from, _takesPart, to, count);
+        Array.Copy(_volumeGone, from, _volumeGone, to, count);
+        Array.Copy(_volumeBody, from, _volumeBody, to, count);
+        Array.Copy(_centreOffsets, from, _centreOffsets, to, count);
+        Array.Copy(_offsetFromRoot, from, _offsetFromRoot, to, count);
+        Array.Copy(_handleOfSlot, from, _handleOfSlot, to, count);
+        for (int k = to; k < to + count; k++) _slotOfHandle[_handleOfSlot[k]] = k;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -320,9 +311,16 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DropGoneBodies()
     {
-        for (int slot = 0, left = _goneBodies; slot < _bodyHigh && left > 0; slot++)
+        var gone = _bodyGone.AsSpan(0, _bodyHigh);
+        for (int slot = 0, left = _goneBodies; left > 0; slot++)
         {
-            if (!_bodyGone[slot]) continue;
+            if (slot == gone.Length) break;
+            if (!gone[slot])
+            {
+                int ahead = gone[slot..].IndexOf(true);
+                if (ahead < 0) break;
+                slot += ahead;
+            }
             left--;
             var b = _bodies[slot]!;
             var t = _bodyTransforms[slot]!;
