@@ -37,11 +37,11 @@ public sealed partial class Engine
     // per sweep, by a stamp no other engine's sweep shares.
     private readonly List<TypeFacts> _goneKinds = new();
     private readonly HashSet<ListedComponents> _sweptLists = new(ReferenceEqualityComparer.Instance);
-    // How many entries of each list went since its sweep (never fewer), so a sweep can stop once it found them all.
-    private int _objectsGone, _frameCallersGone, _physicsCallersGone;
-    // The objects and components stand in their lists in the order they joined them, by these counts; the sweep
-    // starts at the first that went (a volley's shots stand behind every member that was there before them).
-    private long _nextJoined = 1, _nextListed = 1, _firstGoneJoined = long.MaxValue;
+    // The objects and components stand in their lists in the order they joined them, by these counts, and the
+    // behaviours in the order they woke; each list notes the numbers of its entries that went since its sweep, so a
+    // sweep reads only those.
+    private long _nextJoined = 1, _nextListed = 1;
+    private readonly GoneMarks _objectsGone = new(), _frameCallersGone = new(), _physicsCallersGone = new();
     private int _sweepStamp = NextSweepStamp();
     private static int _lastSweepStamp;
     private List<object> _destroyQueue = new();
@@ -707,8 +707,10 @@ public sealed partial class Engine
             (_destroyBatch, _destroyQueue) = (_destroyQueue, _destroyBatch);
             for (int i = 0, n = _destroyBatch.Count; i < n; i++)
             {
-                // An object, read by now, and what its destroy reads next: its parts' list and its place, then its parts.
+                // An object, then what its destroy reads next: its parts' list and its place, the list's entries, its parts.
+                if (i + 2 * WarmAhead < n) Warm.Soon(_destroyBatch[i + 2 * WarmAhead]);
                 if (i + WarmAhead < n && _destroyBatch[i + WarmAhead] is SceneObject ahead) WarmPartsOf(ahead);
+                if (i + 3 * WarmAhead / 4 < n && _destroyBatch[i + 3 * WarmAhead / 4] is SceneObject soon) Warm.SoonEntries(soon.ComponentList);
                 if (i + WarmAhead / 2 < n && _destroyBatch[i + WarmAhead / 2] is SceneObject near) WarmParts(near);
                 var t = _destroyBatch[i];
                 if (t is SceneObject o) DestroyNow(o);
@@ -733,7 +735,8 @@ public sealed partial class Engine
     {
         if (root.IsDestroyed) return;
         DestroyTreeCalls(root);
-        root.Transform.DetachFromParentSilently();
+        if (root.Parent is null) root.Transform.NoteRootGone();
+        else root.Transform.DetachFromParentSilently();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -763,8 +766,7 @@ public sealed partial class Engine
             NoteGone(comps[i]);
         }
         o.MarkDestroyedAfterParts();
-        _objectsGone++;
-        if (o.Joined < _firstGoneJoined) _firstGoneJoined = o.Joined;
+        _objectsGone.Note(o.Joined);
         Tags.NoteGone(o);
         Routines.StopAllOn(o);
         _destroyedSinceCompact++;
@@ -806,16 +808,13 @@ public sealed partial class Engine
         if (facts.ListedAs.Length == 0)
         {
             // A behaviour: counted for the caller lists it may be in.
-            if (facts.HandlesFrame) _frameCallersGone++;
-            if (facts.HandlesPhysics) _physicsCallersGone++;
+            long woke = ((Behaviour)c).Sequence;
+            if (facts.HandlesFrame) _frameCallersGone.Note(woke);
+            if (facts.HandlesPhysics) _physicsCallersGone.Note(woke);
             return;
         }
         if (ReferenceEquals(c.ListedBy, this))
-            foreach (var list in c.ListedIn!)
-            {
-                list.Gone++;
-                if (c.Listed < list.FirstGone) list.FirstGone = c.Listed;
-            }
+            foreach (var list in c.ListedIn!) list.Gone.Note(c.Listed);
         if (facts.GoneStamp == _sweepStamp) return;
         facts.GoneStamp = _sweepStamp;
         _goneKinds.Add(facts);
@@ -832,23 +831,20 @@ public sealed partial class Engine
         ForgetGoneEffects();
         _destroyedSinceCompact = 0;
         _sweepAtStart = false;
-        if (_objectsGone > 0)
-            ListSweep.Sweep(_objects, new ListSweep.DestroyedObject(), _objectsGone,
-                ListSweep.FirstFrom(_objects, new ListSweep.JoinOrder(), _firstGoneJoined));
-        _firstGoneJoined = long.MaxValue;
-        ListSweep.Sweep(_frameCallers, new ListSweep.DestroyedBehaviour(), _frameCallersGone);
-        ListSweep.Sweep(_physicsCallers, new ListSweep.DestroyedBehaviour(), _physicsCallersGone);
+        ListSweep.Sweep(_objects, new ListSweep.DestroyedObject(), new ListSweep.JoinOrder(), _objectsGone);
+        ListSweep.Sweep(_frameCallers, new ListSweep.DestroyedBehaviour(), new ListSweep.CallOrder(), _frameCallersGone);
+        ListSweep.Sweep(_physicsCallers, new ListSweep.DestroyedBehaviour(), new ListSweep.CallOrder(), _physicsCallersGone);
         ListSweep.Sweep(_pendingFirst, new ListSweep.DestroyedBehaviour());
-        _objectsGone = _frameCallersGone = _physicsCallersGone = 0;
+        _objectsGone.Clear();
+        _frameCallersGone.Clear();
+        _physicsCallersGone.Clear();
         // Only the kinds that lost a component: the lists of thousands of live members are left alone.
         foreach (var facts in _goneKinds)
             foreach (var kind in facts.ListedAs)
                 if (_registry.TryGetValue(kind, out var list) && _sweptLists.Add(list))
                 {
-                    if (list.Gone > 0)
-                        ListSweep.Sweep(list, new ListSweep.DestroyedComponent(), list.Gone,
-                            ListSweep.FirstFrom(list, new ListSweep.ListingOrder(), list.FirstGone));
-                    (list.Gone, list.FirstGone) = (0, long.MaxValue);
+                    ListSweep.Sweep(list, new ListSweep.DestroyedComponent(), new ListSweep.ListingOrder(), list.Gone);
+                    list.Gone.Clear();
                 }
         _goneKinds.Clear();
         _sweptLists.Clear();

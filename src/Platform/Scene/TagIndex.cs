@@ -15,10 +15,10 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     private string? _lastTag;
     private Tagged? _lastList;
 
-    // One tag's objects, with how many went since its sweep (never fewer) and whether one was retagged away.
+    // One tag's objects (by id), with the ids of those that went since its sweep and whether one was retagged away.
     private sealed class Tagged : List<SceneObject>
     {
-        public int Gone;
+        public readonly GoneMarks Gone = new();
         public bool Retagged;
     }
 
@@ -89,7 +89,7 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
             if (!_byTag.TryGetValue(tag, out var list)) return;
             (_lastStale, _lastStaleList) = (tag, list);
         }
-        _lastStaleList!.Gone++;
+        _lastStaleList!.Gone.Note(o.Id);
     }
 
     private string? _lastStale;
@@ -108,8 +108,10 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
         foreach (var tag in _stale)
             if (_byTag.TryGetValue(tag, out var list))
             {
-                ListSweep.Sweep(list, new GoneOrRetagged(tag), list.Retagged ? int.MaxValue : list.Gone);
-                (list.Gone, list.Retagged) = (0, false);
+                if (list.Retagged) ListSweep.Sweep(list, new GoneOrRetagged(tag));
+                else ListSweep.Sweep(list, new GoneOrRetagged(tag), new ListSweep.IdOrder(), list.Gone);
+                list.Gone.Clear();
+                list.Retagged = false;
             }
         _stale.Clear();
         (_lastStale, _lastStaleList) = (null, null);

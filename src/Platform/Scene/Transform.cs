@@ -261,6 +261,12 @@ public sealed class Transform
         Changed();
     }
 
+    /// <summary>
+    /// A root that went: nothing to detach it from, and its volumes (its whole tree's) went with it, so the next
+    /// physics step has no shapes to work out for it. A volley's end would queue thousands.
+    /// </summary>
+    internal void NoteRootGone() => NoteTreeChanged();
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void AttachChildSilently(Transform child)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Runtime.Intrinsics.X86;
 
 namespace HerdRun.Platform;
@@ -17,5 +18,14 @@ internal static class Warm
         nint at = Unsafe.As<object, nint>(ref o);
         Sse.Prefetch0((void*)at);
         Sse.Prefetch0((void*)(at + 64));
+    }
+
+    /// <summary>The same for the first entries of a list, which sit in an array of their own.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    public static unsafe void SoonEntries<T>(List<T> list)
+    {
+        var entries = CollectionsMarshal.AsSpan(list);
+        if (!Sse.IsSupported || entries.IsEmpty) return;
+        Sse.Prefetch0(Unsafe.AsPointer(ref MemoryMarshal.GetReference(entries)));
     }
 }

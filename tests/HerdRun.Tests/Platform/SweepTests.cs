@@ -85,6 +85,48 @@ public class SweepTests
         Assert.Equal(entries.Count(c => c == 'x'), removed);
     }
 
+    private sealed record Numbered(char Letter, long Number);
+
+    private readonly struct MarkedNumbered : ISweepRule<Numbered>
+    {
+        public bool Gone(Numbered e) => e.Letter == 'x';
+    }
+
+    private readonly struct ByNumber : IListOrder<Numbered>
+    {
+        public long Of(Numbered e) => e.Number;
+    }
+
+    // Entries numbered 10, 13, 16, ...; every x's number is noted, last first, with the extra numbers (a live entry's,
+    // one between entries, one past either end, one twice). Close-together x's are read straight through, scattered
+    // ones number by number; more than are held (a whole clash) are read through from the lowest.
+    [Theory]
+    [InlineData("abcde", "")]
+    [InlineData("xaaaaaaaaaaaaaaaaaaax", "")]
+    [InlineData("aaaaxxxxaaaa", "")]
+    [InlineData("axaaaaaaaaaaaaaxaaaaaaaaaaaaaaaaaaaaaxa", "")]
+    [InlineData("axaaaaaaaaaaaaaxaaaaaaaaaaaaaaaaaaaaaxa", "19 20 1 500 13")]
+    [InlineData("axaaaaaaaaaaaaaxaaaaaaaaaaaaaaaaaaaaaxa", "12")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaax", "")]
+    [InlineData("xaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "1000000000")]
+    [InlineData("aaaaaaaaaaaaaaaaaaaaaaaaaaaaaaxaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaaa", "10 232")]
+    [InlineData("xxxx", "")]
+    [InlineData("abcd", "13 16")]
+    [InlineData("aaxaaaaaaaax", "", 1000)]
+    [InlineData("aaxaaaaaaaax", "50", 5000)]
+    public void A_sweep_by_noted_numbers_drops_every_gone_entry_and_keeps_the_order_of_the_rest(string entries, string extra, int repeat = 1)
+    {
+        entries = string.Concat(Enumerable.Repeat(entries, repeat));
+        var list = entries.Select((c, i) => new Numbered(c, 10 + 3 * i)).ToList();
+        var marks = new GoneMarks();
+        foreach (var e in Enumerable.Reverse(list).Where(e => e.Letter == 'x')) marks.Note(e.Number);
+        foreach (var n in extra.Split(' ', StringSplitOptions.RemoveEmptyEntries)) marks.Note(long.Parse(n));
+        int removed = ListSweep.Sweep(list, new MarkedNumbered(), new ByNumber(), marks);
+        Assert.Equal(entries.Replace("x", ""), new string(list.Select(e => e.Letter).ToArray()));
+        Assert.Equal(entries.Count(c => c == 'x'), removed);
+        Assert.Equal(entries.Select((c, i) => (c, 10L + 3 * i)).Where(e => e.c != 'x').Select(e => e.Item2), list.Select(e => e.Number));
+    }
+
     // Volumes behind a swept block keep what they were: shapes, places on a moving root or body, their turn-off.
     private static Journal FlyPast(bool withBlockInFront)
     {
