@@ -23,11 +23,19 @@ public struct KeptPose
     {
         if (ReferenceEquals(_of, t) && _root is { Parent: null } root && root.InnerStamp == _innerStamp)
         {
-            // The root's turn and scale are those the offset was worked out with: this is the walk's last sum.
-            position = root.LocalPosition + _offset;
+            // The root's turn and scale are those the offset was worked out with: this is the walk's last sum. A root
+            // with a tree below it is never moved by a body, so its place is its own field.
+            position = root.RawLocalPosition + _offset;
             rotation = _rotation;
             return;
         }
+        WorkOut(t, out position, out rotation);
+    }
+
+    // Out of line: a gun inlines the check above into its shot, whose compiled code has no room to spare.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization | MethodImplOptions.NoInlining)]
+    private void WorkOut(Transform t, out Vector3 position, out Quaternion rotation)
+    {
         // A root's own values are at hand, and a body moves a childless root without a change to note.
         if (t.Parent is null)
         {
