@@ -93,6 +93,19 @@ public sealed partial class Engine
         foreach (var c in template.ComponentList) ListsOf(c.Facts);
     }
 
+    /// <summary>
+    /// Keeps room in the engine's lists to note this many objects (and as many parts of each kind) going in one
+    /// frame, so the end of a clash's first touch, a crowd and its soldiers going at once, grows no array.
+    /// </summary>
+    public void KeepRoomForDestroys(int objects)
+    {
+        _objectsGone.KeepRoom(objects);
+        _frameCallersGone.KeepRoom(objects);
+        _physicsCallersGone.KeepRoom(objects);
+        foreach (var list in _registry.Values) list.Gone.KeepRoom(objects);
+        Tags.KeepRoomForGone(objects);
+    }
+
     /// <summary>Keeps room for this many effects noted in one frame, so a clash's first touch grows no array.</summary>
     public void KeepRoomForEffects(int count)
     {

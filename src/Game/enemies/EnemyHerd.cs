@@ -42,11 +42,20 @@ public sealed class EnemyHerd : Behaviour
         // as is the blood of each member a soldier takes.
         Engine.Physics.KeepRoomForContacts(BurstsPerSoldier * herd.Count);
         Engine.KeepRoomForEffects((BurstsPerSoldier + 1) * herd.Count);
+        // When the count runs out the crowd goes with all its soldiers at once.
+        Engine.KeepRoomForDestroys(ObjectsIn(Object));
         // One for one: each soldier can take a member, and each member that falls bleeds.
         if (Player?.GetComponent<PlayerHerd>() is { } crowd)
             foreach (var member in crowd.prefab)
                 if (member?.GetComponent<MainPlayer>()?.bloodPrefeb is { } memberBlood)
                     Engine.KeepReady(memberBlood, herd.Count);
+    }
+
+    private static int ObjectsIn(SceneObject tree)
+    {
+        int count = 1;
+        for (int i = 0; i < tree.ChildCount; i++) count += ObjectsIn(tree.GetChild(i));
+        return count;
     }
 
     protected override void OnFrame()

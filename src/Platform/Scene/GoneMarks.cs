@@ -48,6 +48,13 @@ internal sealed class GoneMarks
 
     public void Clear() => (_count, _least) = (0, long.MaxValue);
 
+    /// <summary>Room to note this many (up to the most noted) without growing in the frame they go.</summary>
+    public void KeepRoom(int count)
+    {
+        count = Math.Min(count, MostNoted);
+        if (_numbers.Length < count) Array.Resize(ref _numbers, count);
+    }
+
     /// <summary>The highest number held; only when all are held.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public long Most()

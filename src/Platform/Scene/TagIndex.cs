@@ -24,6 +24,12 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
 
     public void Add(SceneObject o) => Insert(o.Tag, o);
 
+    /// <summary>Room in every tag's list to note this many going at once.</summary>
+    public void KeepRoomForGone(int count)
+    {
+        foreach (var list in _byTag.Values) list.Gone.KeepRoom(count);
+    }
+
     public void Retag(SceneObject o, string oldTag)
     {
         if (!o.Awake || o.IsDestroyed) return;
