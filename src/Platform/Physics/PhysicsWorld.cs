@@ -109,8 +109,11 @@ public sealed class PhysicsWorld
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void Register(Component c)
     {
-        if (c is TriggerVolume v) RegisterVolume(v);
-        else if (c is PhysicsBody b) RegisterBody(b);
+        // By the kind's facts: a test against the abstract volume type is a runtime call, made for every part of every
+        // copy of a volley.
+        var facts = c.Facts;
+        if (facts.IsVolume) RegisterVolume(Unsafe.As<TriggerVolume>(c));
+        else if (facts.IsBody) RegisterBody(Unsafe.As<PhysicsBody>(c));
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

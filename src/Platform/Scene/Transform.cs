@@ -15,17 +15,18 @@ public sealed class Transform
 
     public SceneObject Object { get; }
     public Transform? Parent { get; private set; }
-    public IReadOnlyList<Transform> Children { get { BuildEffects(); return _children; } }
-    public int ChildCount { get { BuildEffects(); return _children.Count; } }
-    public Transform GetChild(int index) { BuildEffects(); return _children[index]; }
+    public IReadOnlyList<Transform> Children { get { if (PendingEffects != 0) BuildEffects(); return _children; } }
+    public int ChildCount { get { if (PendingEffects != 0) BuildEffects(); return _children.Count; } }
+    public Transform GetChild(int index) { if (PendingEffects != 0) BuildEffects(); return _children[index]; }
 
     // Effects copied onto this object and not built yet (see Engine.CopyEffect): whoever looks at the children
-    // gets them built first. On a destroyed object it may stay above the number that wait.
+    // gets them built first. On a destroyed object it may stay above the number that wait. The count is looked at
+    // where the children are asked for, so the usual case (none waiting) costs no call.
     internal int PendingEffects;
 
     private void BuildEffects()
     {
-        if (PendingEffects == 0 || Object.Engine is not { } engine) return;
+        if (Object.Engine is not { } engine) return;
         engine.BuildEffects();
         if (Object.IsDestroyed) engine.BuildGoneEffects();
     }

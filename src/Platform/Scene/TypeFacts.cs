@@ -29,6 +29,8 @@ internal sealed class TypeFacts
     /// <summary>The sweep stamp of the engine that last noted a destroyed component of this kind.</summary>
     public int GoneStamp;
     public readonly Action<Component, Component, Dictionary<object, object>> CopyFields;
+    /// <summary>A trigger volume, or a physics body: what the physics world registers.</summary>
+    public readonly bool IsVolume, IsBody;
 
     public static TypeFacts Of(Type t) => Cache.GetOrAdd(t, static t => new TypeFacts(t));
 
@@ -54,6 +56,8 @@ internal sealed class TypeFacts
             : () => throw new InvalidOperationException($"{t.Name} needs a constructor without parameters to be copied.");
         CopyFields = CompileCopier(t);
         Remaps = CopiedFields(t).Any(f => NeedsRemap(f.FieldType));
+        IsVolume = typeof(TriggerVolume).IsAssignableFrom(t);
+        IsBody = typeof(PhysicsBody).IsAssignableFrom(t);
         Recyclable = OwnFields(t).All(f => (!f.IsInitOnly && !f.IsDefined(typeof(NotCopiedAttribute))) || f.IsDefined(typeof(ResetOnReuseAttribute)));
     }
 
