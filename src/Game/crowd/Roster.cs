@@ -13,9 +13,13 @@ internal static class Roster
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static bool Remove(List<SceneObject> list, SceneObject item)
     {
-        int at = SceneObject.IndexIn(CollectionsMarshal.AsSpan(list), item);
-        if (at < 0) return false;
-        list.RemoveAt(at);
-        return true;
+        var entries = CollectionsMarshal.AsSpan(list);
+        for (int i = 0; i < entries.Length; i++)
+        {
+            if (!ReferenceEquals(entries[i], item)) continue;
+            list.RemoveAt(i);
+            return true;
+        }
+        return false;
     }
 }

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
-using System.Runtime.InteropServices;
 
 namespace HerdRun.Platform;
 
@@ -258,19 +257,6 @@ public sealed class SceneObject
     }
 
     public override string ToString() => Name;
-
-    /// <summary>Where <paramref name="item"/> first stands in <paramref name="entries"/>, by reference; -1 when it is not there.</summary>
-    // A crowd's list of thousands is searched at every fall, thousands of times in the step two crowds meet: its
-    // references are compared as numbers, many at a time. The object sought is pinned meanwhile, so a collection
-    // can neither move it nor put another object where it stands.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    public static unsafe int IndexIn(ReadOnlySpan<SceneObject> entries, SceneObject item)
-    {
-        var raw = MemoryMarshal.CreateReadOnlySpan(ref Unsafe.As<SceneObject, nint>(ref MemoryMarshal.GetReference(entries)), entries.Length);
-        if (item is null) return raw.IndexOf(0);
-        fixed (bool* pinned = &item._destroyed)
-            return raw.IndexOf(Unsafe.As<SceneObject, nint>(ref item));
-    }
 }
 
 /// <summary>"Is this a live object": false for null and for anything destroyed, also through a scene change.</summary>
