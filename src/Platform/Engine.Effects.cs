@@ -124,13 +124,28 @@ public sealed partial class Engine
         Array.Fill(effects, default, had, count - had);
     }
 
+    // The template's part of the check holds for the frame (the template stays as it is till its end): a clash copies
+    // one template thousands of times in a step.
+    private SceneObject? _putOffTemplate;
+    private int _putOffFrame = -1;
+
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private bool CanPutOff(SceneObject template, SceneObject parent)
     {
-        if (_building || !template.IsTemplate || template.Transform.BuiltChildCount != 0 || template.Tag != TagIndex.Untagged) return false;
+        if (_building) return false;
+        if (!ReferenceEquals(template, _putOffTemplate) || _putOffFrame != Time.FrameCount)
+        {
+            if (!CanPutOffCopiesOf(template)) return false;
+            (_putOffTemplate, _putOffFrame) = (template, Time.FrameCount);
+        }
         if (parent.IsTemplate || parent.IsDestroyed || !parent.Awake || !ReferenceEquals(parent.Engine, this)) return false;
         // Attaching a child takes a body's root off the physics world's arrays: that has to happen now.
-        if (parent.Transform.Driver is not null) return false;
+        return parent.Transform.Driver is null;
+    }
+
+    private static bool CanPutOffCopiesOf(SceneObject template)
+    {
+        if (!template.IsTemplate || template.Transform.BuiltChildCount != 0 || template.Tag != TagIndex.Untagged) return false;
         var comps = template.ComponentList;
         if (comps.Count == 0) return false;
         foreach (var c in comps)

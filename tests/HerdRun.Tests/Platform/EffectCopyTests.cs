@@ -42,6 +42,7 @@ public class EffectCopyTests
         CopiedAsSomethingGoes,
         LiveParentCopied,
         RunsAtOnePlace,
+        TemplateGainsAPartLater,
     }
 
     private sealed class Stage
@@ -180,6 +181,15 @@ public class EffectCopyTests
                 break;
             case (Case.RunsAtOnePlace, 2):
                 s.Seen.Add(string.Join(",", Enumerable.Range(0, s.Parent.ChildCount).Select(i => s.Parent.GetChild(i)).Select(b => $"{b.Id} {b.IsDestroyed}")));
+                break;
+            case (Case.TemplateGainsAPartLater, 0):
+                Put(e, s, putOff, at);
+                break;
+            case (Case.TemplateGainsAPartLater, 1):
+                // No longer an effect that can wait: this frame's copy is a plain one, and it has its end.
+                s.Template.AddComponent<OnGone>().Run = _ => s.Seen.Add("a copy with the new part went");
+                Put(e, s, putOff, at);
+                e.Destroy(s.Root);
                 break;
             case (Case.LiveParentCopied, 0):
                 Put(e, s, putOff, at);
