@@ -276,6 +276,7 @@ public sealed class PhysicsWorld
         _goneVolumes = 0;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void MoveVolumes(int from, int to, int count)
     {
         if (count == 0 || from == to) return;
