@@ -42,8 +42,8 @@ public sealed class EnemyHerd : Behaviour
         // as is the blood of each member a soldier takes.
         Engine.Physics.KeepRoomForContacts(BurstsPerSoldier * herd.Count);
         Engine.KeepRoomForEffects((BurstsPerSoldier + 1) * herd.Count);
-        // When the count runs out the crowd goes with all its soldiers at once.
-        Engine.KeepRoomForDestroys(ObjectsIn(Object));
+        // When the count runs out the crowd goes with all its soldiers at once, and with the bursts they bleed by then.
+        Engine.KeepRoomForDestroys(ObjectsIn(Object) + BurstsPerSoldier * herd.Count);
         // One for one: each soldier can take a member, and each member that falls bleeds.
         if (Player?.GetComponent<PlayerHerd>() is { } crowd)
             foreach (var member in crowd.prefab)
