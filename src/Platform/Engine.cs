@@ -258,13 +258,39 @@ public sealed partial class Engine
         if (b.IsActiveAndEnabled) Deliver(b.Object, a);
     }
 
+    // Only the parts whose kind handles touches are looked at, while the object's parts stay as they were.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Deliver(SceneObject target, TriggerVolume other)
     {
-        // The list itself, not its read-only face: a clash delivers thousands of touches in one step.
         var comps = target.ComponentList;
         int n = comps.Count;
-        for (int i = 0; i < n && i < comps.Count; i++)
+        if (n > 64)
+        {
+            DeliverFrom(target, other, 0, n);
+            return;
+        }
+        int version = target.ShapeVersion;
+        for (ulong parts = target.TouchParts(); parts != 0; parts &= parts - 1)
+        {
+            int i = BitOperations.TrailingZeroCount(parts);
+            if (comps[i].AsBehaviour is not { HandlesTriggers: true, EnabledCalled: true, IsDestroyed: false } b) continue;
+            b.CallTriggerEntered(other);
+            // A part joined or left in that call: the rest as the parts stand now.
+            if (target.ShapeVersion != version)
+            {
+                DeliverFrom(target, other, i + 1, n);
+                return;
+            }
+        }
+    }
+
+    // Each part in turn from one place on, up to the count there was when the delivery began.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void DeliverFrom(SceneObject target, TriggerVolume other, int start, int n)
+    {
+        // The list itself, not its read-only face: a clash delivers thousands of touches in one step.
+        var comps = target.ComponentList;
+        for (int i = start; i < n && i < comps.Count; i++)
         {
             if (comps[i].AsBehaviour is { HandlesTriggers: true, EnabledCalled: true, IsDestroyed: false } b)
                 b.CallTriggerEntered(other);

@@ -150,6 +150,22 @@ public sealed class SceneObject
         for (var o = this; o is not null; o = o.Parent) o.ShapeVersion++;
     }
 
+    // Which of its first parts handle touches, as of a version of its tree: a clash delivers thousands of touches to
+    // the same few hundred objects in one step, each with several parts that don't.
+    private ulong _touchParts;
+    private int _touchPartsVersion = -1;
+
+    /// <summary>The parts (by place, of the first 64) whose kind handles touches.</summary>
+    internal ulong TouchParts()
+    {
+        if (_touchPartsVersion == ShapeVersion) return _touchParts;
+        ulong parts = 0;
+        for (int i = 0; i < _components.Count && i < 64; i++)
+            if (_components[i].Facts.HandlesTriggers) parts |= 1UL << i;
+        (_touchParts, _touchPartsVersion) = (parts, ShapeVersion);
+        return parts;
+    }
+
     // On a template: whether its copies need the original-to-copy map, as of which version of its tree.
     private int _remapsVersion = -1;
     private bool _remaps;

@@ -171,6 +171,70 @@ public class TriggerAndTransformTests
         Assert.Equal(["e.trigger:second"], log.Where(l => l.Contains("trigger")));
     }
 
+    // Adds a part that handles touches too, as it is touched.
+    private sealed class Grower : Behaviour
+    {
+        public Journal? Journal;
+
+        protected override void OnTriggerEntered(TriggerVolume other)
+        {
+            Journal?.Add("grower.trigger");
+            EngineTestKit.Add(Object, Journal!, "late");
+        }
+    }
+
+    // Every part that handles touches is told in the order of the parts, whatever stands between them (past the 64
+    // a touch looks up by place too); one that joins in a touch is told from the next one on.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(3, false)]
+    [InlineData(70, false)]
+    [InlineData(3, true)]
+    [InlineData(70, true)]
+    public void A_touch_is_told_to_each_part_that_handles_it_in_order(int between, bool oneJoins)
+    {
+        var log = new Journal();
+        using var host = Host().Load("T", e =>
+        {
+            var a = e.CreateObject("a");
+            Add(a, log, "first");
+            for (int i = 0; i < between; i++) a.AddComponent<ParticleSystem>();
+            if (oneJoins) a.AddComponent<Grower>().Journal = log;
+            a.AddComponent<SphereVolume>();
+            Add(a, log, "last");
+            var b = e.CreateObject("b");
+            b.Transform.Position = new Vector3(0, 0, 3);
+            b.AddComponent<SphereVolume>();
+        });
+        host.Step();
+        host.Engine.Objects.First(o => o.Name == "b").Transform.Position = Vector3.Zero;
+        host.Step(2);
+        string[] told = oneJoins ? ["first.trigger:b", "grower.trigger", "last.trigger:b"] : ["first.trigger:b", "last.trigger:b"];
+        Assert.Equal(told, log.Where(l => l.Contains("trigger")));
+    }
+
+    [Fact]
+    public void A_part_added_after_a_touch_is_told_of_the_next()
+    {
+        var log = new Journal();
+        SceneObject? a = null, b = null;
+        using var host = Host().Load("T", e =>
+        {
+            a = e.CreateObject("a");
+            a.AddComponent<SphereVolume>();
+            Add(a, log, "first");
+            b = e.CreateObject("b");
+            b.AddComponent<SphereVolume>();
+        });
+        host.Step(2);
+        b!.Transform.Position = new Vector3(0, 0, 3);
+        host.Step(2);
+        Add(a!, log, "added");
+        b.Transform.Position = Vector3.Zero;
+        host.Step(2);
+        Assert.Equal(["first.trigger:b", "first.trigger:b", "added.trigger:b"], log.Where(l => l.Contains("trigger")));
+    }
+
     [Fact]
     public void Trigger_calls_skip_disabled_behaviours()
     {
