@@ -136,8 +136,7 @@ internal static class ObjectCopier
         Dictionary<object, object>? map, List<(Component, Component)>? pairs, bool placedAfter = false)
     {
         dst.ResetForReuse(src, nextId());
-        if (placedAfter) TakeScale(src, dst, map);
-        else TakePlace(src, dst, map);
+        TakePlace(src, dst, map, placedAfter);
         int k = 0;
         foreach (var c in src.ComponentList)
         {
@@ -152,24 +151,18 @@ internal static class ObjectCopier
             RefillObjects(src.GetChild(i), dst.GetChild(i), nextId, map, pairs);
     }
 
-    /// <summary>The copy stands where its original stands, and the map (when kept) points from one to the other.</summary>
+    /// <summary>
+    /// The copy stands where its original stands, and the map (when kept) points from one to the other. A root that is
+    /// <paramref name="placedAfter"/> takes only the scale: the caller sets its place and turn next.
+    /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void TakePlace(SceneObject src, SceneObject dst, Dictionary<object, object>? map)
+    private static void TakePlace(SceneObject src, SceneObject dst, Dictionary<object, object>? map, bool placedAfter = false)
     {
-        dst.Transform.LocalPosition = src.Transform.LocalPosition;
-        dst.Transform.LocalRotation = src.Transform.LocalRotation;
-        dst.Transform.LocalScale = src.Transform.LocalScale;
-        if (map is not null)
+        if (!placedAfter)
         {
-            map[src] = dst;
-            map[src.Transform] = dst.Transform;
+            dst.Transform.LocalPosition = src.Transform.LocalPosition;
+            dst.Transform.LocalRotation = src.Transform.LocalRotation;
         }
-    }
-
-    // The root of a copy that is placed next: only what the placing leaves as it is.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void TakeScale(SceneObject src, SceneObject dst, Dictionary<object, object>? map)
-    {
         dst.Transform.LocalScale = src.Transform.LocalScale;
         if (map is not null)
         {
