@@ -409,7 +409,9 @@ public sealed class PhysicsWorld
             bool movedOnly = t.MovedOnly;
             t.QueuedMoved = false;
             t.MovedOnly = false;
-            if (movedOnly && t.Parent is null) ShiftTree(t);
+            if (!movedOnly) RefreshTree(t);
+            else if (t.Parent is null) ShiftTree(t);
+            else if (t.Parent.Parent is null) ShiftChildOfRoot(t);
             else RefreshTree(t);
         }
         _moved.Clear();
@@ -433,6 +435,36 @@ public sealed class PhysicsWorld
             if (child.VolumesBelow > 0) RefreshTree(child);
         }
     }
+
+    // A root's child that only changed its place (an enemy crowd's soldiers walk every frame): its own volumes keep
+    // their size, and each one's offset from the root is worked out from the child's new place as a full walk does.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void ShiftChildOfRoot(Transform t)
+    {
+        var rootAt = t.Parent!.LocalPosition;
+        for (var v = t.FirstVolume; v is not null; v = v.NextOnObject)
+        {
+            int slot = _slotOfHandle[v.Handle];
+            // Kept from a walk under the same parent: a new parent would have queued the whole shape.
+            if (!_offsetFromRoot[slot])
+            {
+                RefreshShape(v);
+                continue;
+            }
+            var offset = t.OffsetInParentOf(v.Center);
+            _centreOffsets[slot] = offset;
+            _shapes[slot].Center = rootAt + offset;
+        }
+        if (t.VolumesBelow == t.OwnVolumes) return;
+        for (int i = 0; i < t.ChildCount; i++)
+        {
+            var child = t.GetChild(i);
+            if (child.VolumesBelow > 0) RefreshTree(child);
+        }
+    }
+
+    /// <summary>The world shape kept for a registered volume, as the next search would read it.</summary>
+    internal VolumeShape KeptShapeOf(TriggerVolume v) => _shapes[_slotOfHandle[v.Handle]];
 
     /// <summary>A root's volumes and its children's, by handle, and the grandchildren with volumes below them.</summary>
     internal sealed class VolumesBelowRoot

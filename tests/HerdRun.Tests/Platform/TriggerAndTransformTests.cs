@@ -129,6 +129,93 @@ public class TriggerAndTransformTests
         Assert.Contains("m.trigger:enemy", log);
     }
 
+    // A soldier walking in its crowd has its world shapes carried from its new place alone: whatever else changed
+    // around it, what the world keeps must be the shape worked out from scratch, bit for bit.
+    [Theory]
+    [InlineData("the soldier walks")]
+    [InlineData("the soldier walks twice between steps")]
+    [InlineData("the soldier walks as the crowd turns")]
+    [InlineData("the crowd turns, then the soldier walks")]
+    [InlineData("the soldier walks and turns")]
+    [InlineData("the soldier walks as the crowd grows")]
+    [InlineData("the soldier walks as the crowd moves")]
+    [InlineData("the soldier walks as its centre shifts")]
+    [InlineData("the soldier walks, then joins another crowd")]
+    [InlineData("the crowd is put under another object, then the soldier walks")]
+    [InlineData("the soldier leaves its crowd, then walks")]
+    public void A_walking_soldiers_kept_shapes_are_the_fresh_ones(string change)
+    {
+        SceneObject? crowd = null, soldier = null, other = null;
+        var volumes = new List<TriggerVolume>();
+        using var host = Host().Load("T", e =>
+        {
+            crowd = e.CreateObject("crowd");
+            crowd.Transform.Position = new Vector3(1.7f, 0.3f, -22.9f);
+            crowd.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(2.6f, 0.1f, -0.05f);
+            crowd.Transform.LocalScale = new Vector3(1.1f, 0.9f, 1.3f);
+            soldier = e.CreateObject("soldier", crowd);
+            soldier.Transform.LocalPosition = new Vector3(-0.37f, 0, 3.3f);
+            soldier.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.9f);
+            soldier.Transform.LocalScale = new Vector3(0.8f, 1.2f, 0.7f);
+            var body = soldier.AddComponent<SphereVolume>();
+            body.Center = new Vector3(0.1f, 0.6f, -0.05f);
+            body.Radius = 0.33f;
+            volumes.Add(body);
+            volumes.Add(soldier.AddComponent<BoxVolume>());
+            var head = e.CreateObject("head", soldier);
+            head.Transform.LocalPosition = new Vector3(0, 1.7f, 0.2f);
+            volumes.Add(head.AddComponent<SphereVolume>());
+            other = e.CreateObject("other");
+            other.Transform.Position = new Vector3(-5, 0, 4);
+            other.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.4f);
+        });
+        host.Step(2);
+        var walk = new Vector3(0.013f, 0, -0.021f);
+        var t = soldier!.Transform;
+        switch (change)
+        {
+            case "the soldier walks": t.Position += walk; break;
+            case "the soldier walks twice between steps": t.Position += walk; t.Position += walk; break;
+            case "the soldier walks as the crowd turns":
+                t.Position += walk;
+                crowd!.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+                break;
+            case "the crowd turns, then the soldier walks":
+                crowd!.Transform.Rotation *= Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.3f);
+                host.Step();
+                t.Position += walk;
+                break;
+            case "the soldier walks and turns": t.Position += walk; t.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1.9f); break;
+            case "the soldier walks as the crowd grows": t.Position += walk; crowd!.Transform.LocalScale = new Vector3(1.6f); break;
+            case "the soldier walks as the crowd moves": t.Position += walk; crowd!.Transform.Position += new Vector3(0, 0, 0.4f); break;
+            case "the soldier walks as its centre shifts": t.Position += walk; volumes[0].Center = new Vector3(0, 0.2f, 0.3f); break;
+            case "the soldier walks, then joins another crowd":
+                t.Position += walk;
+                t.SetParent(other!.Transform);
+                break;
+            case "the crowd is put under another object, then the soldier walks":
+                crowd!.Transform.SetParent(other!.Transform);
+                host.Step();
+                t.Position += walk;
+                break;
+            case "the soldier leaves its crowd, then walks":
+                t.SetParent(null);
+                host.Step();
+                t.Position += walk;
+                break;
+        }
+        host.Step();
+
+        foreach (var v in volumes)
+            Assert.Equal(Bits(v.WorldShape()), Bits(host.Engine.Physics.KeptShapeOf(v)));
+    }
+
+    private static string Bits(VolumeShape s) =>
+        $"{s.Layer} {s.IsBox} {BitsOf(s.Center)} {BitConverter.SingleToInt32Bits(s.Radius):x} {BitsOf(s.HalfSize)}";
+
+    private static string BitsOf(Vector3 v) =>
+        $"{BitConverter.SingleToInt32Bits(v.X):x},{BitConverter.SingleToInt32Bits(v.Y):x},{BitConverter.SingleToInt32Bits(v.Z):x}";
+
     // A running crowd moves its members by what it keeps of them: a member that left must stay where it is, one that
     // joined must move with the rest.
     [Fact]
