@@ -192,18 +192,33 @@ public sealed class Transform
 
     /// <summary>A local point's offset from this object's own position, in the parent's axes.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    internal Vector3 OffsetOf(Vector3 local) => Vector3.Transform(local * _localScale, _localRotation);
+    internal Vector3 OffsetOf(Vector3 local)
+    {
+        // Most roots stand unturned at scale one (an enemy crowd, whose thousands of soldiers are placed through it
+        // every frame): the turn then gives back its finite point bit for bit, bar a negative zero, which comes out
+        // positive, as adding zero gives. Times one is exact.
+        if (IsPlain && IsFinite(local)) return local + Vector3.Zero;
+        return Vector3.Transform(local * _localScale, _localRotation);
+    }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 InverseTransformPoint(Vector3 world)
     {
         var p = Parent is null ? world : Parent.InverseTransformPoint(world);
-        var unrotated = Vector3.Transform(p - LocalPos, Quaternion.Inverse(_localRotation));
+        var offset = p - LocalPos;
+        // Unturned at scale one, as in OffsetOf; a division by one is exact.
+        if (IsPlain && IsFinite(offset)) return offset + Vector3.Zero;
+        var unrotated = Vector3.Transform(offset, Quaternion.Inverse(_localRotation));
         return new Vector3(
             _localScale.X == 0 ? 0 : unrotated.X / _localScale.X,
             _localScale.Y == 0 ? 0 : unrotated.Y / _localScale.Y,
             _localScale.Z == 0 ? 0 : unrotated.Z / _localScale.Z);
     }
+
+    // No turn and scale one, to the bit.
+    private bool IsPlain => SameBits(_localRotation, Quaternion.Identity) && SameBits(_localScale, Vector3.One);
+
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, Rotation);
     public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(Rotation));

@@ -510,6 +510,53 @@ public class TriggerAndTransformTests
         Assert.Equal(freshRotation, rotation);
     }
 
+    public static TheoryData<string, float, float, float> PointsUnderARoot()
+    {
+        var data = new TheoryData<string, float, float, float>();
+        (float, float, float)[] points =
+        [
+            (float.NegativeZero, 0f, float.NegativeZero), (1e-40f, float.NegativeZero, 5f), (3e38f, -3e38f, 1f),
+            (float.PositiveInfinity, 1f, 2f), (float.NaN, 0f, 1f), (0.1f, -0.7f, 12.9f),
+        ];
+        foreach (var root in new[] { "unturned at scale one", "turned a little", "scaled by two" })
+            foreach (var (x, y, z) in points) data.Add(root, x, y, z);
+        return data;
+    }
+
+    // The full turn and scale, as written out by hand, against what the transforms give: bit for bit, negative zeros,
+    // tiny and huge numbers, infinities and NaN included.
+    [Theory]
+    [MemberData(nameof(PointsUnderARoot))]
+    public void A_point_under_a_root_and_back_are_the_bits_of_the_full_turn(string root, float x, float y, float z)
+    {
+        using var host = Host().Load("T", _ => { });
+        var e = host.Engine;
+        var r = e.CreateObject("root");
+        var place = new Vector3(3.1f, float.NegativeZero, 12.9f);
+        r.Transform.Position = place;
+        if (root == "turned a little") r.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1e-3f);
+        if (root == "scaled by two") r.Transform.LocalScale = new Vector3(2f);
+        var child = e.CreateObject("child", r);
+        var point = new Vector3(x, y, z);
+        child.Transform.LocalPosition = point;
+        var turn = r.Transform.LocalRotation;
+        var scale = r.Transform.LocalScale;
+
+        var placed = place + Vector3.Transform(point * scale, turn);
+        AssertSameBits(placed, child.Transform.Position);
+        AssertSameBits(placed, r.Transform.TransformPoint(point));
+
+        var back = Vector3.Transform(point - place, Quaternion.Inverse(turn));
+        back = new Vector3(back.X / scale.X, back.Y / scale.Y, back.Z / scale.Z);
+        AssertSameBits(back, r.Transform.InverseTransformPoint(point));
+    }
+
+    private static void AssertSameBits(Vector3 expected, Vector3 actual)
+    {
+        int[] Bits(Vector3 v) => [BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z)];
+        Assert.Equal(Bits(expected), Bits(actual));
+    }
+
     private static SceneObject Placed(Engine e, string name, SceneObject parent, int i)
     {
         var o = e.CreateObject(name, parent);
