@@ -86,7 +86,7 @@ public sealed class MainPlayer : Behaviour
 
     private void LeaveRoster()
     {
-        if (PlayerHerd.ins.IsLive()) Roster.Remove(PlayerHerd.ins!.herd, Object);
+        if (PlayerHerd.ins.IsLive()) PlayerHerd.ins!.herd.StrikeOff(Object);
     }
 
     private void WriteLabel()

@@ -20,7 +20,7 @@ public sealed partial class PlayerHerd : Behaviour
     public SceneObject[] prefab = [];
     [Slot] public static int numberOfInstances;
     [Slot] public static int numberOfFriends;
-    public List<SceneObject> herd = new();
+    public Roster herd = new();
     public TextLabel? numberofPlayer;
     public float spacing = 2f;
     public SceneObject? newMemeber;

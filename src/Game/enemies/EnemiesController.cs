@@ -26,7 +26,7 @@ public sealed class EnemiesController : WalkingSoldier
     private void LeaveList(EnemyHerd crowd)
     {
         if (unlisted || crowd.Object != Object.Parent) return;
-        Roster.Remove(crowd.herd, Object);
+        crowd.herd.StrikeOff(Object);
         unlisted = true;
     }
 

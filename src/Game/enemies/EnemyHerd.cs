@@ -12,7 +12,7 @@ public sealed class EnemyHerd : Behaviour
     /// <summary>The crowd every crowd soldier reports to: the one that started last.</summary>
     [Slot] public static EnemyHerd? instance;
 
-    public List<SceneObject> herd = new();
+    public Roster herd = new();
     public SceneObject? EnemyPrefeb;
     /// <summary>Before the first frame, how many soldiers to make; after it, the length of <see cref="herd"/>.</summary>
     public int TotalEnemy;
@@ -44,11 +44,16 @@ public sealed class EnemyHerd : Behaviour
         Engine.KeepRoomForEffects((BurstsPerSoldier + 1) * herd.Count);
         // When the count runs out the crowd goes with all its soldiers at once, and with the bursts they bleed by then.
         Engine.KeepRoomForDestroys(ObjectsIn(Object) + BurstsPerSoldier * herd.Count);
+        // Soldiers that fall are struck off its list, and members they take off theirs, hundreds between two reads.
+        herd.KeepRoomForStrikes(herd.Count);
         // One for one: each soldier can take a member, and each member that falls bleeds.
         if (Player?.GetComponent<PlayerHerd>() is { } crowd)
+        {
+            crowd.herd.KeepRoomForStrikes(herd.Count);
             foreach (var member in crowd.prefab)
                 if (member?.GetComponent<MainPlayer>()?.bloodPrefeb is { } memberBlood)
                     Engine.KeepReady(memberBlood, herd.Count);
+        }
     }
 
     private static int ObjectsIn(SceneObject tree)

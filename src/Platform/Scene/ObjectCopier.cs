@@ -234,6 +234,12 @@ internal static class ObjectCopier
                 foreach (var item in list) copy.Add(CopyValue(item, map));
                 return copy;
             }
+            case ICopiedList own:
+            {
+                var copy = own.EmptyLike();
+                foreach (var item in own) copy.AddCopied(CopyValue(item, map));
+                return copy;
+            }
             default:
                 // Value types are copied by the boxing itself; any other class is an asset and stays shared.
                 return value;

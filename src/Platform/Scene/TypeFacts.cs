@@ -110,6 +110,7 @@ internal sealed class TypeFacts
         if (t == typeof(object) || t.IsInterface || t.IsArray || typeof(Delegate).IsAssignableFrom(t)) return true;
         if (typeof(SceneObject).IsAssignableFrom(t) || typeof(Component).IsAssignableFrom(t) || typeof(Transform).IsAssignableFrom(t)) return true;
         if (t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>)) return true;
+        if (typeof(ICopiedList).IsAssignableFrom(t)) return true;
         // A class deriving from List<T> (a game's own list type) is shared like any other asset class.
         return t.IsAbstract && !t.IsSealed && typeof(System.Collections.IList).IsAssignableFrom(t);
     }
