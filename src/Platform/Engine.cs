@@ -782,34 +782,68 @@ public sealed partial class Engine
             if (comps[i].AsBehaviour is { EnabledCalled: true } b)
             {
                 b.EnabledCalled = false;
-                b.CallDisabled();
+                if (b.Facts.HandlesDisabled) b.CallDisabled();
             }
         }
         for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
         {
-            if (comps[i].AsBehaviour is { CreatedCalled: true } b) b.CallDestroyed();
-            comps[i].IsDestroyed = true;
-            NoteGone(comps[i]);
+            if (comps[i].AsBehaviour is { CreatedCalled: true } b && b.Facts.HandlesDestroyed) b.CallDestroyed();
+            var c = comps[i];
+            c.MarkDestroyed(c.Facts);
+            NoteGone(c);
         }
         o.MarkDestroyedAfterParts();
         _objectsGone.Note(o.Joined);
-        Tags.NoteGone(o);
-        Routines.StopAllOn(o);
+        // Most of a crowd's objects are untagged and never ran a timer: those two calls are skipped here.
+        if (!ReferenceEquals(o.Tag, TagIndex.Untagged)) Tags.NoteGone(o);
+        if (o.UsedTimers) Routines.StopAllOn(o);
         _destroyedSinceCompact++;
     }
 
-    // A crowd's thousands of soldiers go with it, each read cold: a child, its object, and that object's parts are
-    // asked for from memory a few turns ahead of the child's turn, in the order they are read.
+    // A crowd's thousands of soldiers go with it, each read cold. A soldier's walk reads its place, its object, its parts'
+    // list, the list's entries and the parts, and the same of its own child (its blood point): each is asked for from
+    // memory a few turns ahead, once what points to it has come in, so that no turn waits on a chain of reads.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyChildrenCalls(Transform t)
     {
-        for (int i = t.BuiltChildCount - 1; i >= 0; i--)
+        var children = t.BuiltChildren;
+        for (int i = children.Count - 1; i >= 0; i--)
         {
-            if (i >= 2 * WarmAhead) Warm.Soon(t.BuiltChild(i - 2 * WarmAhead));
-            if (i >= WarmAhead) Warm.Soon(t.BuiltChild(i - WarmAhead).Object);
-            if (i >= WarmAhead / 2) WarmPartsOf(t.BuiltChild(i - WarmAhead / 2).Object);
-            if (i >= WarmAhead / 4) WarmParts(t.BuiltChild(i - WarmAhead / 4).Object);
-            DestroyTreeCalls(t.BuiltChild(i).Object);
+            if (i >= 16) Warm.Soon(children[i - 16]);
+            if (i >= 12) Warm.Soon(children[i - 12].BuiltChildren);
+            if (i >= 8)
+            {
+                var c = children[i - 8];
+                Warm.Soon(c.Object);
+                Warm.SoonEntries(c.BuiltChildren);
+            }
+            if (i >= 6)
+            {
+                var c = children[i - 6];
+                Warm.Soon(c.Object.ComponentList);
+                var below = c.BuiltChildren;
+                if (below.Count > 0) Warm.Soon(below[^1]);
+            }
+            if (i >= 4)
+            {
+                var c = children[i - 4];
+                Warm.SoonEntries(c.Object.ComponentList);
+                var below = c.BuiltChildren;
+                if (below.Count > 0) Warm.Soon(below[^1].Object);
+            }
+            if (i >= 2)
+            {
+                var c = children[i - 2];
+                WarmParts(c.Object);
+                var below = c.BuiltChildren;
+                if (below.Count > 0)
+                {
+                    var g = below[^1];
+                    Warm.Soon(g.Object.ComponentList);
+                    Warm.Soon(g.BuiltChildren);
+                }
+            }
+            DestroyTreeCalls(children[i].Object);
         }
     }
 
@@ -834,7 +868,7 @@ public sealed partial class Engine
         if (facts.ListedAs.Length == 0)
         {
             // A behaviour: counted for the caller lists it may be in.
-            long woke = ((Behaviour)c).Sequence;
+            long woke = c.AsBehaviour!.Sequence;
             if (facts.HandlesFrame) _frameCallersGone.Note(woke);
             if (facts.HandlesPhysics) _physicsCallersGone.Note(woke);
             return;

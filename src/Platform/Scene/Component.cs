@@ -30,6 +30,15 @@ public abstract class Component
     }
     private bool _destroyed;
     internal bool DestroyQueued { get; set; }
+
+    /// <summary>The same as setting <see cref="IsDestroyed"/>, without the call to a kind that doesn't hear of its live state.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void MarkDestroyed(TypeFacts facts)
+    {
+        if (_destroyed) return;
+        _destroyed = true;
+        if (facts.HearsLiveState) LiveStateChanged();
+    }
     // The engine that registered this component, and the lists it went into there: engine bookkeeping, kept through
     // a recycled copy's lives, neither copied nor reset.
     internal Engine? ListedBy;

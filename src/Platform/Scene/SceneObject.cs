@@ -45,7 +45,7 @@ public sealed class SceneObject
     /// Destroyed after its components were, each of which heard of its own end then: only a component that was not
     /// (one added by a destroyed call) is told again.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal void MarkDestroyedAfterParts()
     {
         if (_destroyed) return;

@@ -34,6 +34,7 @@ public sealed class Transform
     /// <summary>The children that stand built, for the engine's own walks that deal with the waiting ones apart.</summary>
     internal int BuiltChildCount => _children.Count;
     internal Transform BuiltChild(int index) => _children[index];
+    internal List<Transform> BuiltChildren => _children;
 
     /// <summary>Takes a local place and an already normalized rotation as a copy placed in the world worked them out.</summary>
     internal void SetLocalPlace(Vector3 position, Quaternion normalized)

@@ -15,6 +15,8 @@ internal sealed class TypeFacts
     public readonly bool HandlesFrame;
     public readonly bool HandlesPhysics;
     public readonly bool HandlesTriggers;
+    /// <summary>Overrides the disabled or destroyed call, or hears of its live state: a crowd's destroy skips the empty ones.</summary>
+    public readonly bool HandlesDisabled, HandlesDestroyed, HearsLiveState;
     public readonly int Order;
     /// <summary>The type and its engine base types, under which the engine lists a non-behaviour component.</summary>
     public readonly Type[] ListedAs;
@@ -39,6 +41,9 @@ internal sealed class TypeFacts
         HandlesFrame = Overrides(t, "OnFrame", Type.EmptyTypes);
         HandlesPhysics = Overrides(t, "OnPhysicsStep", Type.EmptyTypes);
         HandlesTriggers = Overrides(t, "OnTriggerEntered", [typeof(TriggerVolume)]);
+        HandlesDisabled = Overrides(t, "OnDisabled", Type.EmptyTypes);
+        HandlesDestroyed = Overrides(t, "OnDestroyed", Type.EmptyTypes);
+        HearsLiveState = t.GetMethod(nameof(Component.LiveStateChanged), BindingFlags.Instance | BindingFlags.NonPublic, Type.EmptyTypes)?.DeclaringType != typeof(Component);
         Order = t.GetCustomAttribute<ExecutionOrderAttribute>()?.Order ?? 0;
         var listed = new List<Type>();
         if (!typeof(Behaviour).IsAssignableFrom(t))

@@ -138,6 +138,63 @@ public class LifecycleTests
         Assert.DoesNotContain(host.Engine.All<SphereVolume>(), v => v.Object == doomed);
     }
 
+    // Kinds that hear less than the recorder: only their end, or nothing at all.
+    private sealed class EndOnly : Behaviour
+    {
+        public Journal? Journal;
+        public string Label = "";
+        protected override void OnDestroyed() => Journal?.Add($"{Label}.end");
+    }
+
+    private sealed class Deaf : Behaviour;
+
+    [Theory]
+    [InlineData(3)]
+    [InlineData(40)] // a crowd's width: its children are walked with their parts asked for ahead
+    public void A_tree_goes_down_last_child_first_each_after_its_own_children_and_each_kind_hears_what_it_handles(int width)
+    {
+        var log = new Journal();
+        SceneObject? root = null, watcher = null;
+        using var host = Host().Load("T", e =>
+        {
+            root = e.CreateObject("root");
+            Add(root, log, "root");
+            for (int i = 0; i < width; i++)
+            {
+                var child = e.CreateObject($"c{i}", root);
+                child.Transform.Position = new System.Numerics.Vector3(i, 0, 0);
+                child.AddComponent<Deaf>();
+                Add(child, log, $"c{i}");
+                child.AddComponent<SphereVolume>().Radius = 0.2f;
+                var point = e.CreateObject($"g{i}", child);
+                // Calls it inherits, and one it declares alone.
+                var early = point.AddComponent<EarlyRecorder>();
+                (early.Journal, early.Label) = (log, $"g{i}");
+                var end = point.AddComponent<EndOnly>();
+                (end.Journal, end.Label) = (log, $"g{i}");
+            }
+            watcher = e.CreateObject("watcher");
+            watcher.Transform.Position = new System.Numerics.Vector3(100, 0, 0);
+            watcher.AddComponent<SphereVolume>().Radius = 0.2f;
+            Add(watcher, log, "watcher");
+        });
+        host.Step();
+        log.Clear();
+        host.Engine.Destroy(root);
+        host.Step();
+        var expected = new List<string>();
+        for (int i = width - 1; i >= 0; i--)
+            expected.AddRange([$"g{i}.disabled", $"g{i}.destroyed", $"g{i}.end", $"c{i}.disabled", $"c{i}.destroyed"]);
+        expected.AddRange(["root.disabled", "root.destroyed"]);
+        Assert.Equal(expected, log.Where(l => !l.EndsWith(".frame")));
+        // The gone volumes left the physics world with their objects: one moved onto them meets none.
+        log.Clear();
+        watcher!.Transform.Position = System.Numerics.Vector3.Zero;
+        host.Step(3);
+        Assert.DoesNotContain(log, l => l.StartsWith("watcher.trigger"));
+        Assert.Single(host.Engine.All<SphereVolume>());
+    }
+
     private sealed class Ticker : Behaviour
     {
         public void Begin(Action tick) => StartRoutine(Loop(tick));
