@@ -190,7 +190,9 @@ public sealed partial class Engine
                 // Each turn reads a component and its object: the one, further ahead, and the other, once it is in.
                 if (i + 2 * WarmAhead < n) Warm.Soon(list[i + 2 * WarmAhead]);
                 if (i + WarmAhead < n) Warm.Soon(list[i + WarmAhead].Object);
-                if (list[i] is { IsDestroyed: false, Object.IsDestroyed: false } c) ((IStageWork)c).Run(Time);
+                // Every kind listed here has stage work (its facts refuse one that names a stage without it), so the
+                // call needs no cast checked per component.
+                if (list[i] is { IsDestroyed: false, Object.IsDestroyed: false } c) Unsafe.As<IStageWork>(c).Run(Time);
             }
         }
     }

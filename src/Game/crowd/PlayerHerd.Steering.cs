@@ -31,6 +31,7 @@ public sealed partial class PlayerHerd
     // Every member takes the running clip, every frame, as the crowd always did; each member's animator is kept by
     // its place in the roster, so a frame reads one object per member instead of searching its components.
     [NotCopied] private Animator?[] _animators = [];
+    private const int AskAhead = 8;
 
     private void RunAll(AnimationController running)
     {
@@ -40,6 +41,8 @@ public sealed partial class PlayerHerd
         int shift = 0, lookAhead = numberOfInstances;
         for (AnimChild = 0; AnimChild < numberOfInstances; AnimChild++)
         {
+            // Each turn reads one animator, scattered through memory: asked for a few turns ahead.
+            if (AnimChild + shift + AskAhead < _animators.Length) Warm.Soon(_animators[AnimChild + shift + AskAhead]);
             var member = herd[AnimChild];
             int from = AnimChild + shift;
             var animator = from < _animators.Length ? _animators[from] : null;

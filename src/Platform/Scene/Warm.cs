@@ -9,7 +9,7 @@ namespace HerdRun.Platform;
 /// of objects each frame, scattered through memory, and each waits for its object to arrive. A hint only: nothing
 /// is read, and an object moved by the collector in the meantime costs nothing but the hint.
 /// </summary>
-internal static class Warm
+public static class Warm
 {
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     public static unsafe void Soon(object? o)
