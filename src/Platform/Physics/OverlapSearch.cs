@@ -46,13 +46,16 @@ public sealed class OverlapSearch
     private enum Role : byte { Skipped, Lonely, InGrid, Oversize, Probe, FarProbe }
 
     // A grid volume in one of its cells, with what a probe needs to pass it by without reading its shape: its
-    // padded bounds, and whether the cell is its first along x and along z (for the one-cell rule). Grouped by
-    // cell, each field is kept in an array of its own, so a probe compares eight entries' bounds at once.
+    // padded bounds, whether the cell is its first along x and along z (for the one-cell rule), and its centre and
+    // radius (infinite for a box). Grouped by cell, each field is kept in an array of its own, so a probe compares
+    // eight entries at once.
     private struct CellEntry
     {
         public float LowX, HighX, LowZ, HighZ;
         public int Volume;
         public int FirstAlong;
+        public Vector3 Center;
+        public float Reach;
     }
 
     private const int FirstAlongX = 1;
@@ -76,6 +79,7 @@ public sealed class OverlapSearch
     private float[] _cellLowX = [], _cellHighX = [], _cellLowZ = [], _cellHighZ = [];
     private int[] _cellVolumes = [];
     private int[] _cellFirstAlong = [];
+    private float[] _cellCenterX = [], _cellCenterY = [], _cellCenterZ = [], _cellReach = [];
     private int[] _bucketStarts = [];
     private int[] _oversize = [];
     private SweepItem[] _sweepItems = [];
@@ -286,7 +290,11 @@ public sealed class OverlapSearch
             EnsureEntryCapacity(entries + (int)cells);
             var keys = _entryKeys;
             var records = _entries;
-            var entry = new CellEntry { LowX = lowX, HighX = highX, LowZ = lowZ, HighZ = highZ, Volume = i };
+            var entry = new CellEntry
+            {
+                LowX = lowX, HighX = highX, LowZ = lowZ, HighZ = highZ, Volume = i,
+                Center = v.Center, Reach = v.IsBox ? float.PositiveInfinity : v.Radius,
+            };
             for (int x = minX; x <= maxX; x++)
             {
                 for (int z = minZ; z <= maxZ; z++)
@@ -340,6 +348,10 @@ public sealed class OverlapSearch
         var highZ = _cellHighZ.AsSpan(0, count);
         var cellVolumes = _cellVolumes.AsSpan(0, count);
         var firstAlong = _cellFirstAlong.AsSpan(0, count);
+        var centerX = _cellCenterX.AsSpan(0, count);
+        var centerY = _cellCenterY.AsSpan(0, count);
+        var centerZ = _cellCenterZ.AsSpan(0, count);
+        var reach = _cellReach.AsSpan(0, count);
         for (int e = 0; e < entryBuckets.Length; e++)
         {
             int slot = starts[entryBuckets[e]]++;
@@ -351,6 +363,10 @@ public sealed class OverlapSearch
             highZ[slot] = entry.HighZ;
             cellVolumes[slot] = entry.Volume;
             firstAlong[slot] = entry.FirstAlong;
+            centerX[slot] = entry.Center.X;
+            centerY[slot] = entry.Center.Y;
+            centerZ[slot] = entry.Center.Z;
+            reach[slot] = entry.Reach;
         }
     }
 
@@ -536,7 +552,7 @@ public sealed class OverlapSearch
         _roles[i] = Role.Probe;
         // After grouping, each bucket's start holds its end: a bucket runs from the previous one's to its own.
         Span<int> bucketEnds = _bucketStarts.AsSpan(0, 1 << _bucketBits);
-        var probe = new ProbeBounds(lowX, highX, lowZ, highZ);
+        var probe = new ProbeBounds(lowX, highX, lowZ, highZ, v.Center, v.IsBox ? float.PositiveInfinity : v.Radius);
         int maxX = Math.Min(cellMaxX, _gridMaxX), maxZ = Math.Min(cellMaxZ, _gridMaxZ);
         int minZ = Math.Max(cellMinZ, _gridMinZ);
         for (int x = Math.Max(cellMinX, _gridMinX); x <= maxX; x++)
@@ -553,7 +569,7 @@ public sealed class OverlapSearch
                 {
                     for (; e + Vector256<float>.Count <= end; e += Vector256<float>.Count)
                     {
-                        for (uint within = probe.Within(this, e); within != 0; within &= within - 1)
+                        for (uint within = probe.Within(this, e, look.Need); within != 0; within &= within - 1)
                             TestEntry(volumes, look, e + BitOperations.TrailingZeroCount(within));
                     }
                 }
@@ -566,23 +582,39 @@ public sealed class OverlapSearch
         }
     }
 
-    // A probe's padded bounds, eight times over.
-    private readonly struct ProbeBounds(float lowX, float highX, float lowZ, float highZ)
+    // A probe's padded bounds, centre and radius (infinite for a box), eight times over.
+    private readonly struct ProbeBounds(float lowX, float highX, float lowZ, float highZ, Vector3 center, float reach)
     {
         private readonly Vector256<float> _lowX = Vector256.Create(lowX), _highX = Vector256.Create(highX);
         private readonly Vector256<float> _lowZ = Vector256.Create(lowZ), _highZ = Vector256.Create(highZ);
+        private readonly Vector256<float> _x = Vector256.Create(center.X), _y = Vector256.Create(center.Y), _z = Vector256.Create(center.Z);
+        private readonly Vector256<float> _reach = Vector256.Create(reach);
 
-        // One bit for each of the eight entries from e on whose bounds meet the probe's, as the exact test would need.
+        // One bit for each of the eight entries from e on that the exact test could still pair with the probe: their
+        // bounds meet, the cell is theirs to test the pair in, and two spheres are not plainly too far apart. That last
+        // check leaves a wide margin, so however its sums round it passes every pair the exact test takes: in a clash
+        // most entries within the bounds are out of reach by height or round the corners.
         [MethodImpl(MethodImplOptions.AggressiveInlining)]
-        public uint Within(OverlapSearch search, int e)
+        public uint Within(OverlapSearch search, int e, int need)
         {
             var meet = Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref search._cellLowX[0], (nuint)e), _highX)
                 & Vector256.LessThanOrEqual(_lowX, Vector256.LoadUnsafe(ref search._cellHighX[0], (nuint)e))
                 & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref search._cellLowZ[0], (nuint)e), _highZ)
                 & Vector256.LessThanOrEqual(_lowZ, Vector256.LoadUnsafe(ref search._cellHighZ[0], (nuint)e));
-            return meet.ExtractMostSignificantBits();
+            var needs = Vector256.Create(need);
+            var firsts = Vector256.Equals(Vector256.LoadUnsafe(ref search._cellFirstAlong[0], (nuint)e) & needs, needs);
+            var dx = Vector256.LoadUnsafe(ref search._cellCenterX[0], (nuint)e) - _x;
+            var dy = Vector256.LoadUnsafe(ref search._cellCenterY[0], (nuint)e) - _y;
+            var dz = Vector256.LoadUnsafe(ref search._cellCenterZ[0], (nuint)e) - _z;
+            var reach = Vector256.LoadUnsafe(ref search._cellReach[0], (nuint)e) + _reach;
+            var near = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, reach * reach * ReachMargin + Vector256.Create(ReachFloor));
+            return (meet & firsts.AsSingle() & near).ExtractMostSignificantBits();
         }
     }
+
+    // Far wider than the rounding of either sum of three squares, and above where squares of tiny gaps lose bits.
+    private const float ReachMargin = 1.0001f;
+    private const float ReachFloor = 1e-30f;
 
     // The cell a probe looks up, the layers it meets, and which of the one-cell rule's firsts an entry must be there.
     private readonly record struct CellLook(int Probe, long Cell, uint Meets, int Need);
@@ -803,5 +835,9 @@ public sealed class OverlapSearch
         _cellHighZ = new float[size];
         _cellVolumes = new int[size];
         _cellFirstAlong = new int[size];
+        _cellCenterX = new float[size];
+        _cellCenterY = new float[size];
+        _cellCenterZ = new float[size];
+        _cellReach = new float[size];
     }
 }

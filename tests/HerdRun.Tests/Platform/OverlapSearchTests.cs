@@ -33,6 +33,7 @@ public class OverlapSearchTests
     [InlineData("exactly touching on cell edges", false)]
     [InlineData("everything in one cell", true)]
     [InlineData("an enemy ring packed into the crowd's front", false)]
+    [InlineData("members touching soldiers exactly, beside them and from above", false)]
     [InlineData("negative coordinates", false)]
     [InlineData("a volley among the crowd, strays, and volumes with nothing to meet", false)]
     [InlineData("a volley that hits the crowd as well", false)]
@@ -122,6 +123,7 @@ public class OverlapSearchTests
         "exactly touching on cell edges" => ExactlyTouching(),
         "everything in one cell" => OneCell(new Random(4)),
         "an enemy ring packed into the crowd's front" => PackedRing(new Random(14)),
+        "members touching soldiers exactly, beside them and from above" => TouchingInHeight(),
         "negative coordinates" => Shift(CrowdDisc(new Random(5), members: 800, enemies: 150), new Vector3(-37.3f, -2f, -1234.5f)),
         "empty" => [],
         "a volley among the crowd, strays, and volumes with nothing to meet" => Volley(new Random(6)),
@@ -245,6 +247,33 @@ public class OverlapSearchTests
             volumes.Add(VolumeShape.Sphere(Enemy, spot, 0.35f));
         }
         Shuffle(random, volumes);
+        return [.. volumes];
+    }
+
+    // Columns of soldiers, a dozen to a cell, each with a member at a dyadic gap whose length is exact (3-4-5,
+    // 2-3-6-7), so the pair touches to the last bit, along the ground and up through the heights; and a member one
+    // step higher, which only the height keeps apart.
+    private static VolumeShape[] TouchingInHeight()
+    {
+        Vector3[] gaps =
+        [
+            new(0.375f, 0, 0.5f), new(-0.5f, 0, 0.375f), new(0, 0.375f, 0.5f), new(0.375f, -0.5f, 0),
+            new(0.25f, 0.375f, 0.75f), new(-0.75f, 0.25f, -0.375f), new(0.375f, -0.75f, 0.25f),
+        ];
+        float[] lengths = [0.625f, 0.625f, 0.625f, 0.625f, 0.875f, 0.875f, 0.875f];
+        var volumes = new List<VolumeShape>();
+        for (int column = 0; column < 16; column++)
+        {
+            var foot = new Vector3(6 * (column % 4) - 8.875f, 0.5f, 6 * (column / 4) + 0.125f);
+            for (int k = 0; k < 12; k++)
+            {
+                var soldier = foot + new Vector3(0.0625f * k, 2 * k, 0);
+                volumes.Add(VolumeShape.Sphere(Enemy, soldier, 0.25f));
+                int g = (column + k) % gaps.Length;
+                volumes.Add(VolumeShape.Sphere(Member, soldier + gaps[g], lengths[g] - 0.25f));
+                volumes.Add(VolumeShape.Sphere(Member, soldier + gaps[g] + new Vector3(0, 0.125f, 0), lengths[g] - 0.25f));
+            }
+        }
         return [.. volumes];
     }
 
