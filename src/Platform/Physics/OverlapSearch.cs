@@ -75,6 +75,7 @@ public sealed class OverlapSearch
     private long[] _entryKeys = [];
     private CellEntry[] _entries = [];
     private int[] _entryBuckets = [];
+    private int[] _entryOrder = [];
     private long[] _cellKeys = [];
     private float[] _cellLowX = [], _cellHighX = [], _cellLowZ = [], _cellHighZ = [];
     private int[] _cellVolumes = [];
@@ -316,7 +317,8 @@ public sealed class OverlapSearch
     private static float PadX(in VolumeShape v) => BoundsPadRelative * (MathF.Abs(v.Center.X) + ReachX(v)) + BoundsPadAbsolute;
     private static float PadZ(in VolumeShape v) => BoundsPadRelative * (MathF.Abs(v.Center.Z) + ReachZ(v)) + BoundsPadAbsolute;
 
-    // Counting sort by hash bucket, in linear time: a probe scans the one bucket of each cell it covers.
+    // Counting sort by hash bucket, in linear time: a probe scans the one bucket of each cell it covers. The entries'
+    // places are worked out first and their fields then written in order: one scattered write an entry, not one a field.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void GroupEntriesByCell()
     {
@@ -352,9 +354,12 @@ public sealed class OverlapSearch
         var centerY = _cellCenterY.AsSpan(0, count);
         var centerZ = _cellCenterZ.AsSpan(0, count);
         var reach = _cellReach.AsSpan(0, count);
+        var order = _entryOrder.AsSpan(0, count);
         for (int e = 0; e < entryBuckets.Length; e++)
+            order[starts[entryBuckets[e]]++] = e;
+        for (int slot = 0; slot < order.Length; slot++)
         {
-            int slot = starts[entryBuckets[e]]++;
+            int e = order[slot];
             ref readonly CellEntry entry = ref entryRecords[e];
             cellKeys[slot] = entryKeys[e];
             lowX[slot] = entry.LowX;
@@ -587,8 +592,9 @@ public sealed class OverlapSearch
     {
         private readonly Vector256<float> _lowX = Vector256.Create(lowX), _highX = Vector256.Create(highX);
         private readonly Vector256<float> _lowZ = Vector256.Create(lowZ), _highZ = Vector256.Create(highZ);
-        private readonly Vector256<float> _x = Vector256.Create(center.X), _y = Vector256.Create(center.Y), _z = Vector256.Create(center.Z);
-        private readonly Vector256<float> _reach = Vector256.Create(reach);
+        // Spread over the eight only where some entry is within the bounds: a sparse grid's probes never need them.
+        private readonly Vector3 _center = center;
+        private readonly float _reach = reach;
 
         // One bit for each of the eight entries from e on that the exact test could still pair with the probe: their
         // bounds meet, the cell is theirs to test the pair in, and two spheres are not plainly too far apart. That last
@@ -601,12 +607,15 @@ public sealed class OverlapSearch
                 & Vector256.LessThanOrEqual(_lowX, Vector256.LoadUnsafe(ref search._cellHighX[0], (nuint)e))
                 & Vector256.LessThanOrEqual(Vector256.LoadUnsafe(ref search._cellLowZ[0], (nuint)e), _highZ)
                 & Vector256.LessThanOrEqual(_lowZ, Vector256.LoadUnsafe(ref search._cellHighZ[0], (nuint)e));
+            // Where volumes are sparse, most eights have none within the bounds.
+            if (meet == Vector256<float>.Zero)
+                return 0;
             var needs = Vector256.Create(need);
             var firsts = Vector256.Equals(Vector256.LoadUnsafe(ref search._cellFirstAlong[0], (nuint)e) & needs, needs);
-            var dx = Vector256.LoadUnsafe(ref search._cellCenterX[0], (nuint)e) - _x;
-            var dy = Vector256.LoadUnsafe(ref search._cellCenterY[0], (nuint)e) - _y;
-            var dz = Vector256.LoadUnsafe(ref search._cellCenterZ[0], (nuint)e) - _z;
-            var reach = Vector256.LoadUnsafe(ref search._cellReach[0], (nuint)e) + _reach;
+            var dx = Vector256.LoadUnsafe(ref search._cellCenterX[0], (nuint)e) - Vector256.Create(_center.X);
+            var dy = Vector256.LoadUnsafe(ref search._cellCenterY[0], (nuint)e) - Vector256.Create(_center.Y);
+            var dz = Vector256.LoadUnsafe(ref search._cellCenterZ[0], (nuint)e) - Vector256.Create(_center.Z);
+            var reach = Vector256.LoadUnsafe(ref search._cellReach[0], (nuint)e) + Vector256.Create(_reach);
             var near = Vector256.LessThanOrEqual(dx * dx + dy * dy + dz * dz, reach * reach * ReachMargin + Vector256.Create(ReachFloor));
             return (meet & firsts.AsSingle() & near).ExtractMostSignificantBits();
         }
@@ -828,6 +837,7 @@ public sealed class OverlapSearch
         Array.Resize(ref _entryKeys, size);
         Array.Resize(ref _entries, size);
         _entryBuckets = new int[size];
+        _entryOrder = new int[size];
         _cellKeys = new long[size];
         _cellLowX = new float[size];
         _cellHighX = new float[size];
