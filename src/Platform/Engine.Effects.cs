@@ -94,16 +94,28 @@ public sealed partial class Engine
     }
 
     /// <summary>
-    /// Keeps room in the engine's lists to note this many objects (and as many parts of each kind) going in one
-    /// frame, so the end of a clash's first touch, a crowd and its soldiers going at once, grows no array.
+    /// Keeps room in the engine's lists to note a whole tree going in one frame, and <paramref name="more"/> objects
+    /// with it (and as many parts of each kind), so the end of a clash's first touch, a crowd and its soldiers going
+    /// at once, grows no array.
     /// </summary>
-    public void KeepRoomForDestroys(int objects)
+    public void KeepRoomForDestroys(SceneObject tree, int more = 0)
     {
+        int withParts = 0;
+        int objects = ObjectsIn(tree.Transform, ref withParts) + more;
         _objectsGone.KeepRoom(objects);
         _frameCallersGone.KeepRoom(objects);
         _physicsCallersGone.KeepRoom(objects);
         foreach (var list in _registry.Values) list.Gone.KeepRoom(objects);
         Tags.KeepRoomForGone(objects);
+        KeepRoomToNoteAtSweep(withParts);
+    }
+
+    private static int ObjectsIn(Transform t, ref int withParts)
+    {
+        if (t.Object.ComponentList.Count > 0) withParts++;
+        int count = 1;
+        for (int i = 0; i < t.BuiltChildCount; i++) count += ObjectsIn(t.BuiltChild(i), ref withParts);
+        return count;
     }
 
     /// <summary>Keeps room for this many effects noted in one frame, so a clash's first touch grows no array.</summary>

@@ -787,13 +787,17 @@ public sealed partial class Engine
                 if (b.Facts.HandlesDisabled) b.CallDisabled();
             }
         }
-        for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
+        int going = comps.Count;
+        for (int i = 0; i < going && i < comps.Count; i++)
         {
             if (comps[i].AsBehaviour is { CreatedCalled: true } b && b.Facts.HandlesDestroyed) b.CallDestroyed();
             var c = comps[i];
             c.MarkDestroyed(c.Facts);
-            NoteGone(c);
+            if (!_noteAtSweep) NoteGone(c);
         }
+        // A destroyed object's first parts stay where they are (a part can only be added after them), so the object and
+        // their count are enough to note them later.
+        if (_noteAtSweep && going > 0) NoteAtSweep(o, going);
         o.MarkDestroyedAfterParts();
         _objectsGone.Note(o.Joined);
         // Most of a crowd's objects are untagged and never ran a timer: those two calls are skipped here.
@@ -808,6 +812,8 @@ public sealed partial class Engine
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void DestroyChildrenCalls(Transform t)
     {
+        bool noting = _noteAtSweep;
+        _noteAtSweep = true;
         var children = t.BuiltChildren;
         for (int i = children.Count - 1; i >= 0; i--)
         {
@@ -847,6 +853,40 @@ public sealed partial class Engine
             }
             DestroyTreeCalls(children[i].Object);
         }
+        _noteAtSweep = noting;
+    }
+
+    // The parts of a wide tree that went (a crowd's thousands of soldiers) are noted in their lists at the sweep, not
+    // as they go: nothing reads the notes before the sweep, and a frame that empties a crowd is long already.
+    private (SceneObject Object, int Parts)[] _partsToNote = [];
+    private int _partsToNoteCount;
+    private bool _noteAtSweep;
+
+    private void NoteAtSweep(SceneObject o, int parts)
+    {
+        if (_partsToNoteCount == _partsToNote.Length) Array.Resize(ref _partsToNote, Math.Max(64, 2 * _partsToNote.Length));
+        _partsToNote[_partsToNoteCount++] = (o, parts);
+    }
+
+    private void KeepRoomToNoteAtSweep(int objects)
+    {
+        if (_partsToNote.Length < objects) Array.Resize(ref _partsToNote, objects);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void NotePartsGone()
+    {
+        var gone = _partsToNote.AsSpan(0, _partsToNoteCount);
+        for (int i = 0; i < gone.Length; i++)
+        {
+            if (i + WarmAhead < gone.Length) WarmPartsOf(gone[i + WarmAhead].Object);
+            if (i + WarmAhead / 2 < gone.Length) WarmParts(gone[i + WarmAhead / 2].Object);
+            var (o, parts) = gone[i];
+            var comps = o.ComponentList;
+            for (int k = 0; k < parts; k++) NoteGone(comps[k]);
+        }
+        gone.Clear();
+        _partsToNoteCount = 0;
     }
 
     private void DestroyComponentNow(Component c)
@@ -891,6 +931,7 @@ public sealed partial class Engine
     {
         // First, so that nothing the sweep walks builds what went unbuilt.
         ForgetGoneEffects();
+        NotePartsGone();
         _destroyedSinceCompact = 0;
         _sweepAtStart = false;
         ListSweep.Sweep(_objects, new ListSweep.DestroyedObject(), new ListSweep.JoinOrder(), _objectsGone);

@@ -43,7 +43,7 @@ public sealed class EnemyHerd : Behaviour
         Engine.Physics.KeepRoomForContacts(BurstsPerSoldier * herd.Count);
         Engine.KeepRoomForEffects((BurstsPerSoldier + 1) * herd.Count);
         // When the count runs out the crowd goes with all its soldiers at once, and with the bursts they bleed by then.
-        Engine.KeepRoomForDestroys(ObjectsIn(Object) + BurstsPerSoldier * herd.Count);
+        Engine.KeepRoomForDestroys(Object, BurstsPerSoldier * herd.Count);
         // Soldiers that fall are struck off its list, and members they take off theirs, hundreds between two reads.
         herd.KeepRoomForStrikes(herd.Count);
         // One for one: each soldier can take a member, and each member that falls bleeds.
@@ -54,13 +54,6 @@ public sealed class EnemyHerd : Behaviour
                 if (member?.GetComponent<MainPlayer>()?.bloodPrefeb is { } memberBlood)
                     Engine.KeepReady(memberBlood, herd.Count);
         }
-    }
-
-    private static int ObjectsIn(SceneObject tree)
-    {
-        int count = 1;
-        for (int i = 0; i < tree.ChildCount; i++) count += ObjectsIn(tree.GetChild(i));
-        return count;
     }
 
     protected override void OnFrame()

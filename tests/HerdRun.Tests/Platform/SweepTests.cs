@@ -272,4 +272,41 @@ public class SweepTests
         AssertSweptClean(engine);
         Assert.Equal(again.Count / 2, engine.Registered(typeof(PhysicsBody)).Count(c => c.Object.Name == "shot"));
     }
+
+    // A crowd goes with all its soldiers at once, and their parts are noted for the sweep only as it comes: at the end of
+    // that frame, or (a whole clash, over the most a frame sweeps) at the start of the next.
+    [Theory]
+    [InlineData(400)]
+    [InlineData(4200)]
+    public void A_crowd_that_goes_whole_leaves_nothing_of_its_soldiers_in_any_list(int soldiers)
+    {
+        SceneObject? crowd = null;
+        var members = new List<SceneObject>();
+        using var host = Host().Load("T", e =>
+        {
+            for (int i = 0; i < 30; i++) members.Add(Walking(e, "member", "Member"));
+            crowd = e.CreateObject("crowd");
+            crowd.AddComponent<Walker>();
+            for (int i = 0; i < soldiers; i++)
+            {
+                var soldier = e.CreateObject("soldier", crowd);
+                soldier.Transform.Position = new Vector3(2 * (i % 64), 0, 2 * (i / 64));
+                soldier.Tag = "Enemy";
+                soldier.AddComponent<SphereVolume>();
+                soldier.AddComponent<Walker>();
+                soldier.CreateChild("point");
+            }
+            for (int i = 0; i < 30; i++) members.Add(Walking(e, "member", "Member"));
+        });
+        var engine = host.Engine;
+        engine.KeepRoomForDestroys(crowd!);
+        host.Step();
+        engine.Destroy(crowd);
+        engine.Destroy(members[3]);
+        engine.Destroy(members[^2].Require<Walker>());
+        host.Step(2);
+        AssertSweptClean(engine);
+        Assert.Equal(members.Count - 1, engine.All<SphereVolume>().Count());
+        Assert.Equal(members.Count - 1, engine.All<BoxVolume>().Count());
+    }
 }
