@@ -13,29 +13,43 @@ namespace HerdRun.Game;
 public sealed class Roster : IList<SceneObject>, IReadOnlyList<SceneObject>, ICopiedList
 {
     private readonly List<SceneObject> _list;
+    // Each entry's hash, place by place: the pass compares these, not the members, which lie scattered through memory
+    // (reading thousands of them cost more than the rest of the pass).
+    private readonly List<int> _hashes;
 
     // The struck ones in the order they were struck, and at the pass a table of them by hash with how many times each:
     // striking x k times leaves as removing x's first occurrence k times would, and removals of different objects
     // don't change which entry is another's first, so one pass that drops the first k of each is the same.
     private SceneObject[] _struck = [];
+    private int[] _struckHashes = [];
     private int _struckCount;
     private Struck[] _table = [];
+    // Bits for 16 times as many places as the table has slots, set at the struck ones' hashes: nearly every entry the
+    // pass reads is told apart by one bit, a branch the processor guesses right, before any slot of the table is read.
+    private ulong[] _seen = [];
+    private const int SeenBits = 4;
+    private int[] _drops = [];
 
     private struct Struck
     {
         public SceneObject? Object;
+        public int Hash;
         public int Left;
     }
 
-    public Roster() => _list = [];
-
-    public Roster(int capacity) => _list = new List<SceneObject>(capacity);
-
-    public Roster(IEnumerable<SceneObject> members)
+    public Roster()
     {
         _list = [];
-        AddRange(members);
+        _hashes = [];
     }
+
+    public Roster(int capacity)
+    {
+        _list = new List<SceneObject>(capacity);
+        _hashes = new List<int>(capacity);
+    }
+
+    public Roster(IEnumerable<SceneObject> members) : this() => AddRange(members);
 
     public int Count
     {
@@ -56,7 +70,8 @@ public sealed class Roster : IList<SceneObject>, IReadOnlyList<SceneObject>, ICo
         set
         {
             Settle();
-            _list[index] = Hashed(value);
+            _list[index] = value;
+            _hashes[index] = HashOf(value);
         }
     }
 
@@ -72,22 +87,47 @@ public sealed class Roster : IList<SceneObject>, IReadOnlyList<SceneObject>, ICo
             Remove(member!);
             return;
         }
-        if (_struckCount == _struck.Length) Array.Resize(ref _struck, Math.Max(8, 2 * _struck.Length));
+        if (_struckCount == _struck.Length) Room(Math.Max(8, 2 * _struck.Length));
+        // Its hash is read now, while it is at hand: at the pass it would be one more object to wait for.
+        _struckHashes[_struckCount] = HashOf(member);
         _struck[_struckCount++] = member;
     }
 
     /// <summary>Room to strike <paramref name="count"/> off between two uses of the list without growing anything.</summary>
     public void KeepRoomForStrikes(int count)
     {
-        if (_struck.Length < count) Array.Resize(ref _struck, count);
-        int size = TableSize(count);
-        if (_table.Length < size) _table = new Struck[size];
+        if (_struck.Length < count) Room(count);
+    }
+
+    // Each new array is written through once: a large one comes as untouched pages, each a fault at its first write,
+    // and those would fall in the step that strikes hundreds off.
+    private void Room(int strikes)
+    {
+        int had = _struck.Length;
+        Array.Resize(ref _struck, strikes);
+        Array.Resize(ref _struckHashes, strikes);
+        Array.Clear(_struck, had, strikes - had);
+        Array.Clear(_struckHashes, had, strikes - had);
+        _drops = new int[strikes];
+        Array.Clear(_drops);
+        int bits = TableBits(strikes);
+        if (_table.Length < 1 << bits)
+        {
+            _table = new Struck[1 << bits];
+            Array.Clear(_table);
+        }
+        if (_seen.Length < 1 << (bits + SeenBits - 6))
+        {
+            _seen = new ulong[1 << (bits + SeenBits - 6)];
+            Array.Clear(_seen);
+        }
     }
 
     public void Add(SceneObject item)
     {
         Settle();
-        _list.Add(Hashed(item));
+        _list.Add(item);
+        _hashes.Add(HashOf(item));
     }
 
     public void AddRange(IEnumerable<SceneObject> items)
@@ -95,13 +135,14 @@ public sealed class Roster : IList<SceneObject>, IReadOnlyList<SceneObject>, ICo
         Settle();
         int from = _list.Count;
         _list.AddRange(items);
-        foreach (var item in CollectionsMarshal.AsSpan(_list)[from..]) Hashed(item);
+        foreach (var item in CollectionsMarshal.AsSpan(_list)[from..]) _hashes.Add(HashOf(item));
     }
 
     public void Insert(int index, SceneObject item)
     {
         Settle();
-        _list.Insert(index, Hashed(item));
+        _list.Insert(index, item);
+        _hashes.Insert(index, HashOf(item));
     }
 
     /// <summary>Takes the first place of <paramref name="item"/> off the list now; false when it isn't listed.</summary>
@@ -111,7 +152,7 @@ public sealed class Roster : IList<SceneObject>, IReadOnlyList<SceneObject>, ICo
         // Found by reference, as List's search finds scene objects, without its call per entry.
         int at = IndexOf(item);
         if (at < 0) return false;
-        _list.RemoveAt(at);
+        RemoveAt(at);
         return true;
     }
 
@@ -119,24 +160,28 @@ public sealed class Roster : IList<SceneObject>, IReadOnlyList<SceneObject>, ICo
     {
         Settle();
         _list.RemoveAt(index);
+        _hashes.RemoveAt(index);
     }
 
     public void RemoveRange(int index, int count)
     {
         Settle();
         _list.RemoveRange(index, count);
+        _hashes.RemoveRange(index, count);
     }
 
     public void Clear()
     {
         Settle();
         _list.Clear();
+        _hashes.Clear();
     }
 
     public void Reverse()
     {
         Settle();
         _list.Reverse();
+        _hashes.Reverse();
     }
 
     public bool Contains(SceneObject item) => IndexOf(item) >= 0;
@@ -207,13 +252,7 @@ public sealed class Roster : IList<SceneObject>, IReadOnlyList<SceneObject>, ICo
         public void Dispose() => _walk.Dispose();
     }
 
-    // The pass reads every entry's hash: an object's first one is made by a slow call into the runtime, which thousands
-    // of new members would all take in the step they first fall. Made as they are listed, the pass only reads them.
-    private static SceneObject Hashed(SceneObject item)
-    {
-        if (item is not null) RuntimeHelpers.GetHashCode(item);
-        return item!;
-    }
+    private static int HashOf(SceneObject? item) => RuntimeHelpers.GetHashCode(item);
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Settle()
@@ -221,62 +260,72 @@ public sealed class Roster : IList<SceneObject>, IReadOnlyList<SceneObject>, ICo
         if (_struckCount != 0) TakeOffStruck();
     }
 
-    private static int TableSize(int struck) => Math.Max(16, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * struck)));
+    // Slots for twice as many as were struck, at least 16.
+    private static int TableBits(int struck) => Math.Max(4, System.Numerics.BitOperations.Log2(System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(2 * struck))));
+
+    // The top bits of the hash times the golden ratio: the runtime's hashes come from a plain sequence, their low bits
+    // poorly mixed.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Spread(int hash, int bits) => (int)(((uint)hash * 0x9E3779B9u) >> (32 - bits));
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void TakeOffStruck()
     {
         int struck = _struckCount;
         _struckCount = 0;
-        int size = TableSize(struck);
-        if (_table.Length < size) _table = new Struck[size];
-        var table = _table.AsSpan(0, size);
-        int mask = size - 1;
+        int bits = TableBits(struck), seenBits = bits + SeenBits;
+        var table = _table.AsSpan(0, 1 << bits);
+        var seen = _seen.AsSpan(0, 1 << (seenBits - 6));
+        int mask = table.Length - 1;
         for (int i = 0; i < struck; i++)
         {
             var member = _struck[i];
-            int at = RuntimeHelpers.GetHashCode(member) & mask;
+            int hash = _struckHashes[i], spread = Spread(hash, seenBits);
+            seen[spread >> 6] |= 1UL << spread;
+            int at = spread >> SeenBits;
             while (table[at].Object is { } held && !ReferenceEquals(held, member)) at = (at + 1) & mask;
             table[at].Object = member;
+            table[at].Hash = hash;
             table[at].Left++;
         }
         Array.Clear(_struck, 0, struck);
 
         var entries = CollectionsMarshal.AsSpan(_list);
-        int left = struck, kept = 0, read = 0;
-        for (; read < entries.Length && left > 0; read++)
+        var hashes = CollectionsMarshal.AsSpan(_hashes);
+        int found = 0;
+        for (int i = 0; i < entries.Length && found < struck; i++)
         {
-            var entry = entries[read];
-            if (TakesOne(table, mask, entry))
-            {
-                left--;
-                continue;
-            }
-            if (kept != read) entries[kept] = entry;
-            kept++;
-        }
-        if (kept != read)
-        {
-            // The rest moves up as one block; the list's own range removal clears the tail and marks the list changed.
-            entries[read..].CopyTo(entries[kept..]);
-            _list.RemoveRange(entries.Length - (read - kept), read - kept);
+            int spread = Spread(hashes[i], seenBits);
+            if ((seen[spread >> 6] & (1UL << spread)) == 0) continue;
+            if (TakesOne(table, spread >> SeenBits, hashes[i], entries[i])) _drops[found++] = i;
         }
         table.Clear();
+        seen.Clear();
+        if (found == 0) return;
+
+        // The runs between the places that go move up as blocks: one store at a time, each a reference the collector
+        // is told of, cost more than finding them. The lists' own range removal clears the tail and marks the list changed.
+        int kept = _drops[0];
+        for (int d = 0; d < found; d++)
+        {
+            int from = _drops[d] + 1, to = d + 1 < found ? _drops[d + 1] : entries.Length;
+            entries[from..to].CopyTo(entries[kept..]);
+            hashes[from..to].CopyTo(hashes[kept..]);
+            kept += to - from;
+        }
+        _list.RemoveRange(kept, found);
+        _hashes.RemoveRange(kept, found);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool TakesOne(Span<Struck> table, int mask, SceneObject entry)
+    private static bool TakesOne(Span<Struck> table, int at, int hash, SceneObject entry)
     {
-        int at = RuntimeHelpers.GetHashCode(entry) & mask;
-        while (table[at].Object is { } held)
+        for (int mask = table.Length - 1; table[at].Object is { } held; at = (at + 1) & mask)
         {
-            if (ReferenceEquals(held, entry))
-            {
-                if (table[at].Left == 0) return false;
-                table[at].Left--;
-                return true;
-            }
-            at = (at + 1) & mask;
+            if (table[at].Hash != hash || !ReferenceEquals(held, entry)) continue;
+            if (table[at].Left == 0) return false;
+            table[at].Left--;
+            return true;
         }
         return false;
     }
