@@ -696,7 +696,9 @@ public sealed class OverlapSearch
     private const int ManyKeys = 4096;
 
     // The pairs sorted with both indices packed into as few bits as the volume count needs: a few radix passes
-    // over the pairs alone, whatever their number and however few the volumes they come from.
+    // over the pairs alone, whatever their number and however few the volumes they come from. The probes find theirs
+    // in the order of their own indices, mostly the higher of each pair: found so, the pairs are in order by their
+    // lower bits already, and the passes over those would move nothing.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void AppendSortedPairs(List<(int A, int B)> pairs, int volumeCount)
     {
@@ -707,9 +709,18 @@ public sealed class OverlapSearch
             _sortedFound = new ulong[_found.Length];
         int indexBits = 32 - BitOperations.LeadingZeroCount((uint)volumeCount);
         var packed = _found.AsSpan(0, count);
+        bool lowInOrder = true;
+        uint lastLow = 0;
         for (int k = 0; k < packed.Length; k++)
-            packed[k] = (packed[k] >> 32) << indexBits | (uint)packed[k];
-        var sorted = RadixSort(packed, _sortedFound.AsSpan(0, count), 0, 2 * indexBits);
+        {
+            uint low = (uint)packed[k];
+            lowInOrder &= low >= lastLow;
+            lastLow = low;
+            packed[k] = (packed[k] >> 32) << indexBits | low;
+        }
+        var sorted = lowInOrder
+            ? RadixSort(packed, _sortedFound.AsSpan(0, count), indexBits, indexBits)
+            : RadixSort(packed, _sortedFound.AsSpan(0, count), 0, 2 * indexBits);
 
         int first = pairs.Count;
         if (pairs.Capacity < first + count)

@@ -156,9 +156,12 @@ public sealed class SceneObject
     private int _touchPartsVersion = -1;
 
     /// <summary>The parts (by place, of the first 64) whose kind handles touches.</summary>
-    internal ulong TouchParts()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal ulong TouchParts() => _touchPartsVersion == ShapeVersion ? _touchParts : FindTouchParts();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private ulong FindTouchParts()
     {
-        if (_touchPartsVersion == ShapeVersion) return _touchParts;
         ulong parts = 0;
         for (int i = 0; i < _components.Count && i < 64; i++)
             if (_components[i].Facts.HandlesTriggers) parts |= 1UL << i;

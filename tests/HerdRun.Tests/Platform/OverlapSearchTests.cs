@@ -252,7 +252,8 @@ public class OverlapSearchTests
 
     // Columns of soldiers, a dozen to a cell, each with a member at a dyadic gap whose length is exact (3-4-5,
     // 2-3-6-7), so the pair touches to the last bit, along the ground and up through the heights; and a member one
-    // step higher, which only the height keeps apart.
+    // step higher, which only the height keeps apart. The members come after all the soldiers, last soldier's first,
+    // so the pairs come out of the search's probes in the reverse of their order.
     private static VolumeShape[] TouchingInHeight()
     {
         Vector3[] gaps =
@@ -261,20 +262,22 @@ public class OverlapSearchTests
             new(0.25f, 0.375f, 0.75f), new(-0.75f, 0.25f, -0.375f), new(0.375f, -0.75f, 0.25f),
         ];
         float[] lengths = [0.625f, 0.625f, 0.625f, 0.625f, 0.875f, 0.875f, 0.875f];
-        var volumes = new List<VolumeShape>();
+        var soldiers = new List<VolumeShape>();
+        var members = new List<VolumeShape>();
         for (int column = 0; column < 16; column++)
         {
             var foot = new Vector3(6 * (column % 4) - 8.875f, 0.5f, 6 * (column / 4) + 0.125f);
             for (int k = 0; k < 12; k++)
             {
                 var soldier = foot + new Vector3(0.0625f * k, 2 * k, 0);
-                volumes.Add(VolumeShape.Sphere(Enemy, soldier, 0.25f));
+                soldiers.Add(VolumeShape.Sphere(Enemy, soldier, 0.25f));
                 int g = (column + k) % gaps.Length;
-                volumes.Add(VolumeShape.Sphere(Member, soldier + gaps[g], lengths[g] - 0.25f));
-                volumes.Add(VolumeShape.Sphere(Member, soldier + gaps[g] + new Vector3(0, 0.125f, 0), lengths[g] - 0.25f));
+                members.Add(VolumeShape.Sphere(Member, soldier + gaps[g] + new Vector3(0, 0.125f, 0), lengths[g] - 0.25f));
+                members.Add(VolumeShape.Sphere(Member, soldier + gaps[g], lengths[g] - 0.25f));
             }
         }
-        return [.. volumes];
+        members.Reverse();
+        return [.. soldiers, .. members];
     }
 
     private static VolumeShape[] OneCell(Random random)
