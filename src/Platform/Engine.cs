@@ -264,6 +264,14 @@ public sealed partial class Engine
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Deliver(SceneObject target, TriggerVolume other)
     {
+        if (target.SoleTouchPart(out int at, out int count) is { } sole)
+        {
+            if (sole is not { HandlesTriggers: true, EnabledCalled: true, IsDestroyed: false }) return;
+            int before = target.ShapeVersion;
+            sole.CallTriggerEntered(other);
+            if (target.ShapeVersion != before) DeliverFrom(target, other, at + 1, count);
+            return;
+        }
         var comps = target.ComponentList;
         int n = comps.Count;
         if (n > 64)

@@ -163,10 +163,31 @@ public sealed class SceneObject
     private ulong FindTouchParts()
     {
         ulong parts = 0;
-        for (int i = 0; i < _components.Count && i < 64; i++)
+        int count = _components.Count;
+        for (int i = 0; i < count && i < 64; i++)
             if (_components[i].Facts.HandlesTriggers) parts |= 1UL << i;
         (_touchParts, _touchPartsVersion) = (parts, ShapeVersion);
+        _soleTouchPlace = BitOperations.TrailingZeroCount(parts);
+        _soleTouchPart = count <= 64 && BitOperations.PopCount(parts) == 1 ? _components[_soleTouchPlace].AsBehaviour : null;
+        _touchPartsCount = count;
         return parts;
+    }
+
+    // Most objects a clash touches have one such part (a member, a soldier): that part itself, its place and the count
+    // of parts, as of the same version.
+    private Behaviour? _soleTouchPart;
+    private int _soleTouchPlace, _touchPartsCount;
+
+    /// <summary>
+    /// The one part whose kind handles touches, while the parts stand as they did when it was found; null when they
+    /// don't, or there are none or several, or over 64 parts. Its place and the count of parts come with it.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal Behaviour? SoleTouchPart(out int place, out int count)
+    {
+        place = _soleTouchPlace;
+        count = _touchPartsCount;
+        return _touchPartsVersion == ShapeVersion ? _soleTouchPart : null;
     }
 
     // On a template: whether its copies need the original-to-copy map, as of which version of its tree.

@@ -300,6 +300,34 @@ public class TriggerAndTransformTests
         Assert.Equal(told, log.Where(l => l.Contains("trigger")));
     }
 
+    // The only part that handles touches adds another as it is touched: that one hears of the next touch, not this one.
+    [Fact]
+    public void A_sole_part_that_adds_one_leaves_it_for_the_next_touch()
+    {
+        var log = new Journal();
+        SceneObject? a = null, b = null;
+        using var host = Host().Load("T", e =>
+        {
+            a = e.CreateObject("a");
+            a.AddComponent<SphereVolume>();
+            a.AddComponent<Grower>().Journal = log;
+            b = e.CreateObject("b");
+            b.Transform.Position = new Vector3(0, 0, 3);
+            b.AddComponent<SphereVolume>();
+        });
+        void Touch()
+        {
+            b!.Transform.Position = Vector3.Zero;
+            host.Step(2);
+            b.Transform.Position = new Vector3(0, 0, 3);
+            host.Step(2);
+        }
+        Touch();
+        Assert.Equal(["grower.trigger"], log.Where(l => l.Contains("trigger")));
+        Touch();
+        Assert.Equal(["grower.trigger", "grower.trigger", "late.trigger:b"], log.Where(l => l.Contains("trigger")));
+    }
+
     [Fact]
     public void A_part_added_after_a_touch_is_told_of_the_next()
     {
