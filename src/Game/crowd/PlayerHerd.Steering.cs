@@ -33,6 +33,9 @@ public sealed partial class PlayerHerd
     [NotCopied] private Animator?[] _animators = [];
     private const int AskAhead = 8;
 
+    // Its first calls fall in the frames a big crowd first runs and meets another: compiled for speed from the first
+    // call, as the frame call it serves, rather than run in the slower code compiled ahead.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void RunAll(AnimationController running)
     {
         if (_animators.Length < numberOfInstances) Array.Resize(ref _animators, Math.Max(numberOfInstances, 2 * _animators.Length));
@@ -54,10 +57,12 @@ public sealed partial class PlayerHerd
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static bool IsKeptFor(Animator? animator, SceneObject member) =>
         animator is not null && !animator.IsDestroyed && ReferenceEquals(animator.Object, member);
 
     // Looks past the kept animators of members that left, within a budget of one look a member a frame.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private Animator? KeptFurtherOn(SceneObject member, ref int shift, ref int lookAhead)
     {
         for (int at = AnimChild + shift + 1; at < _animators.Length && lookAhead > 0; at++, lookAhead--)

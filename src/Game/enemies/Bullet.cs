@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -12,7 +13,9 @@ public sealed class Bullet : StraightGun
 
     private const int ShootingStance = 2;
 
-    // Every member carries a gun, so the tap is asked first: on most frames nothing else needs looking at.
+    // Every member carries a gun, so the tap is asked first: on most frames nothing else needs looking at. Thousands a
+    // frame from a crowd's first frames: compiled for speed from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     protected override void OnFrame()
     {
         if (!Input.PrimaryWentDown) return;

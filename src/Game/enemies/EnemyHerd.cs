@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using HerdRun.Platform;
 
 namespace HerdRun.Game;
@@ -101,6 +102,8 @@ public sealed class EnemyHerd : Behaviour
             anim.SetTrigger(AnimationTriggers.EnemyWalk);
     }
 
+    // Every soldier's every frame, and every touch of a clash: compiled for speed from the first call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal void ShowCount()
     {
         if (totalEnemies.IsLive()) totalEnemies!.ShowNumber(TotalEnemy, CountText.Of);
