@@ -100,21 +100,20 @@ public sealed partial class Engine
     /// </summary>
     public void KeepRoomForDestroys(SceneObject tree, int more = 0)
     {
-        int withParts = 0;
-        int objects = ObjectsIn(tree.Transform, ref withParts) + more;
+        int objects = ObjectsIn(tree.Transform) + more;
         _objectsGone.KeepRoom(objects);
         _frameCallersGone.KeepRoom(objects);
         _physicsCallersGone.KeepRoom(objects);
         foreach (var list in _registry.Values) list.Gone.KeepRoom(objects);
         Tags.KeepRoomForGone(objects);
-        KeepRoomToNoteAtSweep(withParts);
+        // The bursts it bleeds by then may stand built on its soldiers, their parts to note too.
+        KeepRoomToNoteAtSweep(objects);
     }
 
-    private static int ObjectsIn(Transform t, ref int withParts)
+    private static int ObjectsIn(Transform t)
     {
-        if (t.Object.ComponentList.Count > 0) withParts++;
         int count = 1;
-        for (int i = 0; i < t.BuiltChildCount; i++) count += ObjectsIn(t.BuiltChild(i), ref withParts);
+        for (int i = 0; i < t.BuiltChildCount; i++) count += ObjectsIn(t.BuiltChild(i));
         return count;
     }
 
