@@ -134,8 +134,15 @@ public sealed class Roster : IList<SceneObject>, IReadOnlyList<SceneObject>, ICo
     {
         Settle();
         int from = _list.Count;
-        _list.AddRange(items);
-        foreach (var item in CollectionsMarshal.AsSpan(_list)[from..]) _hashes.Add(HashOf(item));
+        try
+        {
+            _list.AddRange(items);
+        }
+        finally
+        {
+            // A sequence that fails partway leaves what it gave listed, as in a List: those have their hashes too.
+            foreach (var item in CollectionsMarshal.AsSpan(_list)[from..]) _hashes.Add(HashOf(item));
+        }
     }
 
     public void Insert(int index, SceneObject item)

@@ -92,6 +92,32 @@ public sealed class RosterTests
         Assert.Equal(list, roster);
     }
 
+    [Fact]
+    public void Members_a_failing_sequence_gave_before_it_failed_are_listed_and_struck_as_in_a_list()
+    {
+        var pool = Pool(4);
+        IEnumerable<SceneObject> FailsAfterTwo()
+        {
+            yield return pool[1];
+            yield return pool[2];
+            throw new InvalidOperationException("no more");
+        }
+        var list = new List<SceneObject> { pool[0] };
+        var roster = new Roster([pool[0]]);
+        Assert.Throws<InvalidOperationException>(() => list.AddRange(FailsAfterTwo()));
+        Assert.Throws<InvalidOperationException>(() => roster.AddRange(FailsAfterTwo()));
+        list.Add(pool[3]);
+        roster.Add(pool[3]);
+        list.Remove(pool[2]);
+        roster.StrikeOff(pool[2]);
+        list.Remove(pool[3]);
+        roster.StrikeOff(pool[3]);
+        Assert.Equal(list, roster);
+        roster.AddRange(roster);
+        list.AddRange(list);
+        Assert.Equal(list, roster);
+    }
+
     public sealed class Listing : Behaviour
     {
         public Roster Members = new();
