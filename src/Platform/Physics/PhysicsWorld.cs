@@ -405,6 +405,10 @@ public sealed class PhysicsWorld
     {
         for (int i = 0; i < _moved.Count; i++)
         {
+            // An enemy crowd's soldiers, moved by their walk since the last step, read cold: each, and then its first
+            // volume, asked for ahead.
+            if (i + 2 * WarmAhead < _moved.Count) Warm.Soon(_moved[i + 2 * WarmAhead]);
+            if (i + WarmAhead < _moved.Count) Warm.Soon(_moved[i + WarmAhead].FirstVolume);
             var t = _moved[i];
             bool movedOnly = t.MovedOnly;
             t.QueuedMoved = false;
