@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace HerdRun.Platform;
 
@@ -118,14 +119,15 @@ public sealed class Transform
         Changed(positionOnly: true);
     }
 
+    // Compared as whole registers: a clash's touch path asks this several times a touch, and a copy through a struct
+    // of the bits went through memory each time.
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool SameBits(Vector3 a, Vector3 b) =>
-        System.Runtime.CompilerServices.Unsafe.BitCast<Vector3, Vector3Bits>(a) == System.Runtime.CompilerServices.Unsafe.BitCast<Vector3, Vector3Bits>(b);
+        (Vector128.Equals(a.AsVector128().AsInt32(), b.AsVector128().AsInt32()).ExtractMostSignificantBits() & 0b111) == 0b111;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal static bool SameBits(Quaternion a, Quaternion b) =>
-        System.Runtime.CompilerServices.Unsafe.BitCast<Quaternion, QuaternionBits>(a) == System.Runtime.CompilerServices.Unsafe.BitCast<Quaternion, QuaternionBits>(b);
-
-    private readonly record struct Vector3Bits(int X, int Y, int Z);
-    private readonly record struct QuaternionBits(long XY, long ZW);
+        Vector128.Equals(a.AsVector128().AsInt32(), b.AsVector128().AsInt32()) == Vector128<int>.AllBitsSet;
 
     public Quaternion Rotation
     {

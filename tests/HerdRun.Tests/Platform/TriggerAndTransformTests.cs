@@ -579,6 +579,22 @@ public class TriggerAndTransformTests
         AssertSameBits(back, r.Transform.InverseTransformPoint(point));
     }
 
+    // Writing a place or a turn back counts as no change only for the very same bits: a negative zero over a positive
+    // one is a change (it carries into what is worked out below), the same NaN is none.
+    [Theory]
+    [InlineData(1f, 2f, 3f, 4f, true, true)]
+    [InlineData(-0f, 2f, 3f, 4f, false, false)]
+    [InlineData(1f, -0f, 3f, 4f, false, false)]
+    [InlineData(1f, 2f, 3.0000002f, 4f, false, false)]
+    [InlineData(1f, 2f, 3f, -0f, true, false)]
+    [InlineData(float.NaN, 2f, 3f, 4f, true, true)]
+    public void Same_bits_are_the_same_floats_bit_for_bit(float x, float y, float z, float w, bool samePlace, bool sameTurn)
+    {
+        var place = new Vector3(float.IsNaN(x) ? x : 1f, 2f, 3f);
+        Assert.Equal(samePlace, Transform.SameBits(place, new Vector3(x, y, z)));
+        Assert.Equal(sameTurn, Transform.SameBits(new Quaternion(place, 4f), new Quaternion(x, y, z, w)));
+    }
+
     private static void AssertSameBits(Vector3 expected, Vector3 actual)
     {
         int[] Bits(Vector3 v) => [BitConverter.SingleToInt32Bits(v.X), BitConverter.SingleToInt32Bits(v.Y), BitConverter.SingleToInt32Bits(v.Z)];
