@@ -52,8 +52,9 @@ public sealed partial class PlayerHerd
             // Kept only while it is still that member's first live animator: a destroyed one (or its member's) is sought again.
             if (!IsKeptFor(animator, member))
                 animator = KeptFurtherOn(member, ref shift, ref lookAhead) ?? (member.IsLive() ? member!.GetComponent<Animator>() : null);
-            _animators[AnimChild] = animator;
-            if (animator is not null) animator.controller = running;
+            // Most frames nothing changes: nothing is written then (the controller's own setter would do nothing either).
+            if (!ReferenceEquals(_animators[AnimChild], animator)) _animators[AnimChild] = animator;
+            if (animator is not null && !ReferenceEquals(animator.controller, running)) animator.controller = running;
         }
     }
 
