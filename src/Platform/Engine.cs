@@ -786,27 +786,27 @@ public sealed partial class Engine
         else for (int i = children - 1; i >= 0; i--) DestroyTreeCalls(t.BuiltChild(i).Object);
         // Also a copy that goes down with its parent (a burst on a fallen soldier) serves again.
         if (o.RecycledFrom is not null && ObjectCopier.CanRecycle(o)) (o.Parent is null ? _awaitingSweep : _awaitingInTrees).Add(o);
+        // A part can only be added after the others, never taken out of a list that goes: the parts a loop began with
+        // stand where they stood, whatever its calls add.
         var comps = o.ComponentList;
-        for (int i = 0, n = comps.Count; i < n && i < comps.Count; i++)
+        foreach (var part in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(comps))
         {
-            if (comps[i].AsBehaviour is { EnabledCalled: true } b)
+            if (part.AsBehaviour is { EnabledCalled: true } b)
             {
                 b.EnabledCalled = false;
                 if (b.Facts.HandlesDisabled) b.CallDisabled();
             }
         }
-        int going = comps.Count;
-        for (int i = 0; i < going && i < comps.Count; i++)
+        var going = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(comps);
+        foreach (var c in going)
         {
-            if (comps[i].AsBehaviour is { CreatedCalled: true } b && b.Facts.HandlesDestroyed) b.CallDestroyed();
-            var c = comps[i];
+            if (c.AsBehaviour is { CreatedCalled: true } b && b.Facts.HandlesDestroyed) b.CallDestroyed();
             c.MarkDestroyed(c.Facts);
             if (!_noteAtSweep) NoteGone(c);
         }
-        // A destroyed object's first parts stay where they are (a part can only be added after them), so the object and
-        // their count are enough to note them later.
-        if (_noteAtSweep && going > 0) NoteAtSweep(o, going);
-        o.MarkDestroyedAfterParts();
+        // So the object and their count are enough to note them later.
+        if (_noteAtSweep && going.Length > 0) NoteAtSweep(o, going.Length);
+        o.MarkDestroyedAfterParts(going.Length);
         _objectsGone.Note(o.Joined);
         // Most of a crowd's objects are untagged and never ran a timer: those two calls are skipped here.
         if (!ReferenceEquals(o.Tag, TagIndex.Untagged)) Tags.NoteGone(o);

@@ -42,15 +42,15 @@ public sealed class SceneObject
     private bool _destroyed;
 
     /// <summary>
-    /// Destroyed after its components were, each of which heard of its own end then: only a component that was not
-    /// (one added by a destroyed call) is told again.
+    /// Destroyed after its first <paramref name="gone"/> components were, each of which heard of its own end then: only
+    /// a component that was not (one added by a destroyed call) is told again.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal void MarkDestroyedAfterParts()
+    internal void MarkDestroyedAfterParts(int gone)
     {
         if (_destroyed) return;
         _destroyed = true;
-        for (int i = 0; i < _components.Count; i++)
+        for (int i = gone; i < _components.Count; i++)
             if (!_components[i].IsDestroyed) _components[i].LiveStateChanged();
     }
 
