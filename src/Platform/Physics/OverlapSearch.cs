@@ -394,6 +394,8 @@ public sealed class OverlapSearch
         EnsureSweepCapacity(_gridCount);
         var items = _sweepItems;
         var keys = _sweepKeys;
+        Span<int> inLayer = stackalloc int[LayerTable.LayerCount];
+        inLayer.Clear();
         int count = 0;
         foreach (int i in _gridList.AsSpan(0, _gridCount))
         {
@@ -404,9 +406,13 @@ public sealed class OverlapSearch
             items[count] = alongX
                 ? new SweepItem { Low = lowX, High = highX, AcrossLow = lowZ, AcrossHigh = highZ, Volume = i, Layer = v.Layer }
                 : new SweepItem { Low = lowZ, High = highZ, AcrossLow = lowX, AcrossHigh = highX, Volume = i, Layer = v.Layer };
-            keys[count] = (ulong)SortableBits(items[count].Low) << 32 | (uint)count;
+            inLayer[v.Layer]++;
             count++;
         }
+        if (TestFewAmongMany(items.AsSpan(0, count), inLayer, volumes, layers))
+            return;
+        for (int k = 0; k < count; k++)
+            keys[k] = (ulong)SortableBits(items[k].Low) << 32 | (uint)k;
         var order = RadixSort(keys.AsSpan(0, count), _sweepScratch.AsSpan(0, count), 32, 32);
         var sorted = _sweepSorted.AsSpan(0, count);
         for (int k = 0; k < count; k++)
@@ -416,6 +422,51 @@ public sealed class OverlapSearch
         }
         if (!SweepByLayers(sorted, items.AsSpan(0, count), volumes, layers))
             SweepRun(sorted, volumes, layers);
+    }
+
+    // A layer of a handful of volumes (a crowd's own volume, a line across the track) among thousands that meet neither
+    // themselves nor each other (an enemy crowd's soldiers): the handfuls are tested against the layers they meet
+    // directly, under the same test, and nothing is sorted. Each pair is still tested once: a handful against many from
+    // the handful's side, two handfuls from the lower layer's side, or the earlier item's within one. True when done so.
+    private const int FewInLayer = 8;
+    private const int MostFewTested = 16;
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private bool TestFewAmongMany(ReadOnlySpan<SweepItem> items, ReadOnlySpan<int> inLayer, ReadOnlySpan<VolumeShape> volumes, LayerTable layers)
+    {
+        uint few = 0, many = 0;
+        int fewItems = 0;
+        for (int l = 0; l < LayerTable.LayerCount; l++)
+        {
+            if (inLayer[l] == 0) continue;
+            if (inLayer[l] <= FewInLayer)
+            {
+                few |= 1u << l;
+                fewItems += inLayer[l];
+            }
+            else many |= 1u << l;
+        }
+        if (few == 0 || fewItems > MostFewTested)
+            return false;
+        for (uint left = many; left != 0; left &= left - 1)
+            if ((layers.MeetMask(BitOperations.TrailingZeroCount(left)) & many) != 0)
+                return false;
+        for (int p = 0; p < items.Length; p++)
+        {
+            ref readonly SweepItem first = ref items[p];
+            if ((few & (1u << first.Layer)) == 0) continue;
+            uint meets = layers.MeetMask(first.Layer);
+            ref readonly VolumeShape firstShape = ref volumes[first.Volume];
+            for (int q = 0; q < items.Length; q++)
+            {
+                ref readonly SweepItem second = ref items[q];
+                if ((few & (1u << second.Layer)) != 0 && (second.Layer < first.Layer || (second.Layer == first.Layer && q <= p)))
+                    continue;
+                if (second.Low <= first.High && first.Low <= second.High)
+                    Test(first, meets, firstShape, second, volumes);
+            }
+        }
+        return true;
     }
 
     // Each item against those after it in the sweep's order that start before it ends.

@@ -34,6 +34,8 @@ public class OverlapSearchTests
     [InlineData("everything in one cell", true)]
     [InlineData("an enemy ring packed into the crowd's front", false)]
     [InlineData("members touching soldiers exactly, beside them and from above", false)]
+    [InlineData("a ring of soldiers apart from each other, a crowd volume and lines among them", false)]
+    [InlineData("a handful of each of many layers", true)]
     [InlineData("negative coordinates", false)]
     [InlineData("a volley among the crowd, strays, and volumes with nothing to meet", false)]
     [InlineData("a volley that hits the crowd as well", false)]
@@ -46,6 +48,8 @@ public class OverlapSearchTests
         (int, int)[] apart = layout == "mixed spheres and boxes with large boxes" ? MixedRules
             : layout == "a volley that hits the crowd as well" ? [.. VolleyRules.Where(r => r != (Shot, Member))]
             : layout.StartsWith("a volley") ? VolleyRules
+            : layout.StartsWith("a ring of soldiers apart") ? [(Member, Member), (Enemy, Enemy), (Gate, Gate)]
+            : layout == "a handful of each of many layers" ? [(0, 0), (3, 3), (1, 4), (6, 6), (7, 7), (6, 7)]
             : membersMeet ? AllMeet : MembersApart;
         var layers = new LayerTable();
         foreach ((int a, int b) in apart)
@@ -124,6 +128,8 @@ public class OverlapSearchTests
         "everything in one cell" => OneCell(new Random(4)),
         "an enemy ring packed into the crowd's front" => PackedRing(new Random(14)),
         "members touching soldiers exactly, beside them and from above" => TouchingInHeight(),
+        "a ring of soldiers apart from each other, a crowd volume and lines among them" => RingAmongFew(new Random(15)),
+        "a handful of each of many layers" => Handfuls(new Random(16)),
         "negative coordinates" => Shift(CrowdDisc(new Random(5), members: 800, enemies: 150), new Vector3(-37.3f, -2f, -1234.5f)),
         "empty" => [],
         "a volley among the crowd, strays, and volumes with nothing to meet" => Volley(new Random(6)),
@@ -278,6 +284,39 @@ public class OverlapSearchTests
         }
         members.Reverse();
         return [.. soldiers, .. members];
+    }
+
+    // The clash as the grid sees it: soldiers that never meet each other, a few crowd volumes and lines that meet them
+    // (and the crowd volumes each other), and the members looking them all up.
+    private static VolumeShape[] RingAmongFew(Random random)
+    {
+        var volumes = new List<VolumeShape>(PackedRing(random));
+        var soldiers = volumes.Where(v => v.Layer == Enemy).Select(v => v.Center).ToArray();
+        volumes.Add(VolumeShape.Sphere(Crowd, soldiers[0], 6));
+        volumes.Add(VolumeShape.Box(Crowd, soldiers[100], new Vector3(1.5f, 1, 0.25f)));
+        volumes.Add(VolumeShape.Box(Crowd, soldiers[400] + new Vector3(0.5f, 0, 0), new Vector3(0.5f, 1, 2)));
+        Shuffle(random, volumes);
+        return [.. volumes];
+    }
+
+    // One or two volumes in each of six layers, some meeting themselves and some not, crowded together with a few
+    // dozen in two more layers that meet neither themselves nor each other.
+    private static VolumeShape[] Handfuls(Random random)
+    {
+        var volumes = new List<VolumeShape>();
+        for (int layer = 0; layer < 8; layer++)
+        {
+            int count = layer < 6 ? 1 + random.Next(2) : 30 + random.Next(20);
+            for (int k = 0; k < count; k++)
+            {
+                var spot = new Vector3(Jitter(random, 3), Jitter(random, 0.5f), Jitter(random, 3));
+                volumes.Add(random.Next(4) == 0
+                    ? VolumeShape.Box(layer, spot, new Vector3(0.3f + random.NextSingle(), 0.5f, 0.3f + random.NextSingle()))
+                    : VolumeShape.Sphere(layer, spot, 0.2f + 0.5f * random.NextSingle()));
+            }
+        }
+        Shuffle(random, volumes);
+        return [.. volumes];
     }
 
     private static VolumeShape[] OneCell(Random random)
