@@ -870,15 +870,24 @@ public sealed partial class Engine
     private int _partsToNoteCount;
     private bool _noteAtSweep;
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void NoteAtSweep(SceneObject o, int parts)
     {
-        if (_partsToNoteCount == _partsToNote.Length) Array.Resize(ref _partsToNote, Math.Max(64, 2 * _partsToNote.Length));
+        if (_partsToNoteCount == _partsToNote.Length) GrowPartsToNote();
         _partsToNote[_partsToNoteCount++] = (o, parts);
     }
 
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void GrowPartsToNote() => Array.Resize(ref _partsToNote, Math.Max(64, 2 * _partsToNote.Length));
+
     private void KeepRoomToNoteAtSweep(int objects)
     {
-        if (_partsToNote.Length < objects) Array.Resize(ref _partsToNote, objects);
+        int had = _partsToNote.Length;
+        if (had >= objects) return;
+        Array.Resize(ref _partsToNote, objects);
+        // Written through once now: an array this large comes as untouched pages, each a fault at its first write, and
+        // those would all fall in the frame the crowd goes.
+        Array.Fill(_partsToNote, default, had, objects - had);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -912,6 +921,8 @@ public sealed partial class Engine
         _destroyedSinceCompact++;
     }
 
+    // Its first call is in the clash's first touch, thousands in a row: compiled for speed from that call.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private void NoteGone(Component c)
     {
         var facts = c.Facts;

@@ -32,6 +32,8 @@ public abstract class TriggerVolume : Component
 
     private protected override void OnEnabledFlagChanged() => World?.RefreshVolume(this);
 
+    // Heard first as a crowd of thousands goes: compiled for speed from that first call, as the destroy around it.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal override void LiveStateChanged() => World?.RefreshVolume(this);
 
     public Vector3 WorldCenter => Transform.TransformPoint(Center);

@@ -101,6 +101,19 @@ internal sealed class TagIndex(IReadOnlyList<SceneObject> allObjects)
     private string? _lastStale;
     private Tagged? _lastStaleList;
 
+    // The first tagged object to go is mostly one of a crowd's soldiers, in the frame the whole crowd goes: the set and
+    // lists its note and its sweep use are first used here instead.
+    [WarmUp]
+    private static void WarmUpNotes()
+    {
+        var tags = new TagIndex([]);
+        var o = SceneObject.CreateTemplate("warm-up");
+        o.Tag = "warm-up";
+        tags.Add(o);
+        tags.NoteGone(o);
+        tags.Compact();
+    }
+
     private SceneObject? FirstUntagged()
     {
         SceneObject? first = null;

@@ -27,6 +27,7 @@ public class BurstPathTests
     [Theory]
     [InlineData(typeof(Engine), "WarmUpDelayedDestroys")]
     [InlineData(typeof(ParticleSystem), "WarmUp")]
+    [InlineData(typeof(TagIndex), "WarmUpNotes")]
     public void A_warm_up_is_found_and_runs_on_its_own_again_and_again(Type type, string name)
     {
         var warmUps = BurstPaths.WarmUps(type.Assembly).ToList();
