@@ -55,11 +55,7 @@ public abstract class Behaviour : Component
     }
 
     /// <summary>The engine running this behaviour's scene.</summary>
-    protected Engine Engine => _engine ??= Object.Engine ?? NotInAScene();
-
-    // An object's engine never changes once it has one. Kept here, a frame call that only asks the engine's input or
-    // time (every member's gun) reads nothing but its own behaviour.
-    private Engine? _engine;
+    protected Engine Engine => Object.Engine ?? NotInAScene();
 
     // Apart, so that the getter above stays small enough to be inlined where thousands of behaviours ask it each frame.
     private Engine NotInAScene() => throw new InvalidOperationException($"{GetType().Name} on \"{Object.Name}\" is not in a scene.");
