@@ -32,6 +32,55 @@ public static unsafe class RaylibLog
         }
     }
 
+    // While the window opens: what to do when the library says it has failed in a way it won't survive.
+    private static Action<string>? _windowFailed;
+    private static string? _lastWindowError;
+
+    /// <summary>
+    /// Until <see cref="WindowOpened"/>, calls <paramref name="failed"/> (which must not return) with the window library's
+    /// reason when opening the window has failed past saving. Raylib carries on after such a failure and crashes in
+    /// its next GL call: a display that refuses the connection for a moment, or an X server without OpenGL.
+    /// </summary>
+    public static void WatchWindowOpening(Action<string> failed)
+    {
+        _lastWindowError = null;
+        _windowFailed = failed;
+    }
+
+    public static void WindowOpened() => _windowFailed = null;
+
+    /// <summary>True for the library's messages after which opening the window can only crash.</summary>
+    public static bool EndsWindowOpening(string message) =>
+        message.Contains("GLFW: Failed to initialize GLFW", StringComparison.Ordinal)
+        || message.Contains("GLFW: Failed to initialize Window", StringComparison.Ordinal)
+        || message.Contains("GLAD: Cannot load OpenGL extensions", StringComparison.Ordinal)
+        || GlfwErrorCode(message) is { } code && FatalWhileOpening.Contains(code);
+
+    // No such API (an X server without GLX), no such version, no such pixel format, no such platform (the display
+    // refused the connection): the window is not made, and Raylib goes on to use it.
+    private static readonly int[] FatalWhileOpening = [65542, 65543, 65545, 65550];
+
+    private const string ErrorMarker = "GLFW: Error: ";
+    private const string DescriptionMarker = "Description: ";
+
+    private static int? GlfwErrorCode(string message)
+    {
+        int at = message.IndexOf(ErrorMarker, StringComparison.Ordinal);
+        if (at < 0) return null;
+        var rest = message.AsSpan(at + ErrorMarker.Length);
+        int end = rest.IndexOf(' ');
+        return int.TryParse(end < 0 ? rest : rest[..end], out int code) ? code : null;
+    }
+
+    /// <summary>The window library's own words for why, from its error line ("GLFW: Error: 65550 Description: ..."), else the message itself.</summary>
+    public static string ReasonFor(string message, string? lastError)
+    {
+        foreach (var line in (ReadOnlySpan<string?>)[message, lastError])
+            if (line is not null && GlfwErrorCode(line) is not null && line.IndexOf(DescriptionMarker, StringComparison.Ordinal) is int at and >= 0)
+                return line[(at + DescriptionMarker.Length)..].Trim();
+        return message.StartsWith("raylib: ", StringComparison.Ordinal) ? message["raylib: ".Length..] : message;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void OnMessage(int level, sbyte* format, sbyte* args)
     {
@@ -43,6 +92,11 @@ public static unsafe class RaylibLog
             {
                 if (_log is { } log) Write(log, (TraceLogLevel)level, text);
                 else if (Waiting.Count < MaxWaiting) Waiting.Add(((TraceLogLevel)level, text));
+            }
+            if (_windowFailed is { } failed)
+            {
+                if (GlfwErrorCode(text) is not null) _lastWindowError = text;
+                if (EndsWindowOpening(text)) failed(ReasonFor(text, _lastWindowError));
             }
         }
         catch

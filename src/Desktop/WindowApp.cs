@@ -18,6 +18,24 @@ public static class WindowApp
     // a frame counts late only past a millisecond of that.
     private const double PacedLateMs = FrameStats.BudgetMs + 1.0;
 
+    /// <summary>The one line a player sees when the display won't take the window.</summary>
+    public static string NoWindowMessage(string reason) =>
+        $"HerdRun could not open its window ({reason}). Run it on a desktop with OpenGL, or under xvfb-run.";
+
+    // Called from inside the window library, which would crash once it carried on: the log gets the library's words,
+    // the console one line, and the process ends as it does without a display.
+    private static void LeaveWithoutWindow(Task<FirstScene> loading, string reason)
+    {
+        if (FirstScene.Wait(loading) is { } made)
+        {
+            RaylibLog.SendTo(made.Session.Log);
+            made.Session.Log.Warn($"The window could not open: {reason}");
+            made.Session.Dispose();
+        }
+        Console.Error.WriteLine(NoWindowMessage(reason));
+        Environment.Exit(CommandLine.ExitBadArguments);
+    }
+
     public static int Run(AppOptions options, Task<FirstScene> loading)
     {
         bool bench = options.BenchRenderSoldiers is not null;
@@ -35,7 +53,9 @@ public static class WindowApp
         if (WantsMultisampling(options)) flags |= ConfigFlags.Msaa4xHint;
         if (!bench) flags |= ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(flags);
+        RaylibLog.WatchWindowOpening(reason => LeaveWithoutWindow(loading, reason));
         Raylib.InitWindow(options.Width, options.Height, Title);
+        RaylibLog.WindowOpened();
         startup.Mark("window");
         if (!Raylib.IsWindowReady())
         {

@@ -36,6 +36,22 @@ internal static class AppProcess
     /// <summary>Runs the app at <paramref name="app"/> to its end (two minutes at most), its environment first changed by <paramref name="setUp"/>.</summary>
     public static (int ExitCode, string Stdout, string Stderr) Run(string app, IEnumerable<string> args, Action<ProcessStartInfo>? setUp = null)
     {
+        // An X server that a test run's windows reach for side by side refuses a connection now and then; the app
+        // says so and exits 2. That is the display's doing, not what a test looks at: such a run is tried again.
+        var list = args.ToList();
+        for (int attempt = 1; ; attempt++)
+        {
+            var run = RunOnce(app, list, setUp);
+            if (attempt == RefusedTries || run.ExitCode != 2 || !run.Stderr.Contains(RefusedByDisplay, StringComparison.Ordinal)) return run;
+            Thread.Sleep(200);
+        }
+    }
+
+    private const int RefusedTries = 3;
+    private const string RefusedByDisplay = "could not open its window (X11: Failed to open display";
+
+    private static (int ExitCode, string Stdout, string Stderr) RunOnce(string app, List<string> args, Action<ProcessStartInfo>? setUp)
+    {
         var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         start.ArgumentList.Add(app);
         foreach (var a in args) start.ArgumentList.Add(a);

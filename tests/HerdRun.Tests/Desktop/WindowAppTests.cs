@@ -78,6 +78,71 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
         Assert.Equal("", run.Stdout.Trim());
     }
 
+    // An X server that takes the connection but has no OpenGL (no GLX) crashed inside the window library's start
+    // (exit 139, nothing said), as did a display that refused the library's own connection under load.
+    [Fact]
+    public void A_display_without_OpenGL_is_refused_in_one_line_and_exits_2()
+    {
+        if (!CanOpenWindow()) return;
+        using var server = XServerWithoutGl.Start();
+        if (server is null)
+        {
+            Assert.False(Environment.GetEnvironmentVariable("CI") == "true", "CI must have Xvfb installed.");
+            output.WriteLine("Skipped: no Xvfb to start a display without OpenGL.");
+            return;
+        }
+
+        var run = RunApp(["--scene", "Demo", "--frames", "1", "--data-dir", _dir], removeDisplay: true,
+            env: new() { ["DISPLAY"] = server.Display });
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Equal(WindowApp.NoWindowMessage("GLX: GLX extension not found"), run.Stderr.Trim());
+        var log = File.ReadAllLines(Path.Combine(_dir, "herdrun.log"));
+        Assert.Contains(log, line => line.EndsWith(" WARN The window could not open: GLX: GLX extension not found", StringComparison.Ordinal));
+        Assert.EndsWith(" HerdRun stopped.", log[^1], StringComparison.Ordinal);
+    }
+
+    /// <summary>An Xvfb of its own with the GLX extension left out, on a display number it picks itself.</summary>
+    private sealed class XServerWithoutGl : IDisposable
+    {
+        private readonly Process _process;
+
+        private XServerWithoutGl(Process process, string display)
+        {
+            _process = process;
+            Display = display;
+        }
+
+        public string Display { get; }
+
+        public static XServerWithoutGl? Start()
+        {
+            var start = new ProcessStartInfo("Xvfb") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            foreach (var a in new[] { "-displayfd", "1", "-extension", "GLX", "-nolisten", "tcp", "-screen", "0", "640x480x24" }) start.ArgumentList.Add(a);
+            Process process;
+            try { process = Process.Start(start)!; }
+            catch (System.ComponentModel.Win32Exception) { return null; }
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+            // It writes the number it took once it listens.
+            var number = process.StandardOutput.ReadLineAsync();
+            if (!number.Wait(TimeSpan.FromSeconds(20)) || !int.TryParse(number.Result, out int n))
+            {
+                process.Kill();
+                process.Dispose();
+                throw new InvalidOperationException("Xvfb started but never said which display it took.");
+            }
+            return new XServerWithoutGl(process, ":" + n);
+        }
+
+        public void Dispose()
+        {
+            try { _process.Kill(); _process.WaitForExit(5000); }
+            catch (InvalidOperationException) { }
+            _process.Dispose();
+        }
+    }
+
     /// <summary>False where no window can open (the test then does nothing); on CI that is a failure.</summary>
     private bool CanOpenWindow()
     {
@@ -99,5 +164,35 @@ public sealed class WindowAppTests(ITestOutputHelper output) : IDisposable
             foreach (var (name, value) in env ?? [])
                 if (value is not null) start.Environment[name] = value;
         });
+    }
+}
+
+/// <summary>Which of the window library's messages mean the window won't open, and the reason told to the player.</summary>
+public sealed class WindowOpeningMessageTests
+{
+    [Theory]
+    [InlineData("raylib: GLFW: Error: 65550 Description: X11: Failed to open display :99", true, "X11: Failed to open display :99")]
+    [InlineData("raylib: GLFW: Error: 65542 Description: GLX: GLX extension not found", true, "GLX: GLX extension not found")]
+    [InlineData("raylib: GLFW: Error: 65543 Description: GLX: Failed to create context: GLXBadFBConfig", true, "GLX: Failed to create context: GLXBadFBConfig")]
+    [InlineData("raylib: GLFW: Failed to initialize GLFW", true, "GLFW: Failed to initialize GLFW")]
+    [InlineData("raylib: GLFW: Failed to initialize Window", true, "GLFW: Failed to initialize Window")]
+    [InlineData("raylib: GLAD: Cannot load OpenGL extensions", true, "GLAD: Cannot load OpenGL extensions")]
+    // What a window that opens may say on the way.
+    [InlineData("raylib: GLFW: Error: 65548 Description: Wayland: The platform does not support setting the window position", false, null)]
+    [InlineData("raylib: GLFW: Error: 65544 Description: X11: Failed to read monitor gamma", false, null)]
+    [InlineData("raylib: GLFW: Failed to get monitor", false, null)]
+    [InlineData("raylib: GLAD: OpenGL extensions loaded successfully", false, null)]
+    [InlineData("raylib: GLFW: Error: soon Description: nothing", false, null)]
+    public void Only_what_leaves_no_window_ends_its_opening(string message, bool ends, string? reason)
+    {
+        Assert.Equal(ends, RaylibLog.EndsWindowOpening(message));
+        if (reason is not null) Assert.Equal(reason, RaylibLog.ReasonFor(message, lastError: null));
+    }
+
+    [Fact]
+    public void A_failure_without_words_of_its_own_takes_the_error_before_it()
+    {
+        Assert.Equal("X11: Failed to open display :99",
+            RaylibLog.ReasonFor("raylib: GLFW: Failed to initialize GLFW", "raylib: GLFW: Error: 65550 Description: X11: Failed to open display :99"));
     }
 }
