@@ -260,38 +260,21 @@ public sealed partial class Engine
         if (b.IsActiveAndEnabled) Deliver(b.Object, a);
     }
 
-    // Only the parts whose kind handles touches are looked at, while the object's parts stay as they were.
+    // An object with one part whose kind handles touches (nearly all that a clash touches) is told through that part
+    // alone, while its parts stay as they were; any other, part by part.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Deliver(SceneObject target, TriggerVolume other)
     {
-        if (target.SoleTouchPart(out int at, out int count) is { } sole)
+        if (target.SoleTouchPart(out int at, out int count) is not { } sole)
         {
-            if (sole is not { HandlesTriggers: true, EnabledCalled: true, IsDestroyed: false }) return;
-            int before = target.ShapeVersion;
-            sole.CallTriggerEntered(other);
-            if (target.ShapeVersion != before) DeliverFrom(target, other, at + 1, count);
+            DeliverFrom(target, other, 0, target.ComponentList.Count);
             return;
         }
-        var comps = target.ComponentList;
-        int n = comps.Count;
-        if (n > 64)
-        {
-            DeliverFrom(target, other, 0, n);
-            return;
-        }
-        int version = target.ShapeVersion;
-        for (ulong parts = target.TouchParts(); parts != 0; parts &= parts - 1)
-        {
-            int i = BitOperations.TrailingZeroCount(parts);
-            if (comps[i].AsBehaviour is not { HandlesTriggers: true, EnabledCalled: true, IsDestroyed: false } b) continue;
-            b.CallTriggerEntered(other);
-            // A part joined or left in that call: the rest as the parts stand now.
-            if (target.ShapeVersion != version)
-            {
-                DeliverFrom(target, other, i + 1, n);
-                return;
-            }
-        }
+        if (sole is not { HandlesTriggers: true, EnabledCalled: true, IsDestroyed: false }) return;
+        int before = target.ShapeVersion;
+        sole.CallTriggerEntered(other);
+        // A part joined or left in that call: the rest as the parts stand now.
+        if (target.ShapeVersion != before) DeliverFrom(target, other, at + 1, count);
     }
 
     // Each part in turn from one place on, up to the count there was when the delivery began.

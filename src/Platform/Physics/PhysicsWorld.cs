@@ -432,6 +432,13 @@ public sealed class PhysicsWorld
     private void RefreshTree(Transform t)
     {
         for (var v = t.FirstVolume; v is not null; v = v.NextOnObject) RefreshShape(v);
+        RefreshBelow(t);
+    }
+
+    // The children's volumes and theirs, wherever there are any.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private void RefreshBelow(Transform t)
+    {
         if (t.VolumesBelow == t.OwnVolumes) return;
         for (int i = 0; i < t.ChildCount; i++)
         {
@@ -459,12 +466,7 @@ public sealed class PhysicsWorld
             _centreOffsets[slot] = offset;
             _shapes[slot].Center = rootAt + offset;
         }
-        if (t.VolumesBelow == t.OwnVolumes) return;
-        for (int i = 0; i < t.ChildCount; i++)
-        {
-            var child = t.GetChild(i);
-            if (child.VolumesBelow > 0) RefreshTree(child);
-        }
+        RefreshBelow(t);
     }
 
     /// <summary>The world shape kept for a registered volume, as the next search would read it.</summary>

@@ -150,44 +150,35 @@ public sealed class SceneObject
         for (var o = this; o is not null; o = o.Parent) o.ShapeVersion++;
     }
 
-    // Which of its first parts handle touches, as of a version of its tree: a clash delivers thousands of touches to
-    // the same few hundred objects in one step, each with several parts that don't.
-    private ulong _touchParts;
-    private int _touchPartsVersion = -1;
-
-    /// <summary>The parts (by place, of the first 64) whose kind handles touches.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    internal ulong TouchParts() => _touchPartsVersion == ShapeVersion ? _touchParts : FindTouchParts();
-
-    [MethodImpl(MethodImplOptions.NoInlining)]
-    private ulong FindTouchParts()
-    {
-        ulong parts = 0;
-        int count = _components.Count;
-        for (int i = 0; i < count && i < 64; i++)
-            if (_components[i].Facts.HandlesTriggers) parts |= 1UL << i;
-        (_touchParts, _touchPartsVersion) = (parts, ShapeVersion);
-        _soleTouchPlace = BitOperations.TrailingZeroCount(parts);
-        _soleTouchPart = count <= 64 && BitOperations.PopCount(parts) == 1 ? _components[_soleTouchPlace].AsBehaviour : null;
-        _touchPartsCount = count;
-        return parts;
-    }
-
-    // Most objects a clash touches have one such part (a member, a soldier): that part itself, its place and the count
-    // of parts, as of the same version.
+    // The one part whose kind handles touches, its place and the count of parts, as of a version of its tree: a clash
+    // delivers thousands of touches to the same few hundred objects in one step, each with one such part (a member, a
+    // soldier) among several that don't.
     private Behaviour? _soleTouchPart;
     private int _soleTouchPlace, _touchPartsCount;
+    private int _touchPartsVersion = -1;
 
     /// <summary>
-    /// The one part whose kind handles touches, while the parts stand as they did when it was found; null when they
-    /// don't, or there are none or several, or over 64 parts. Its place and the count of parts come with it.
+    /// The one part whose kind handles touches, with its place and the count of parts, while the parts stand as they
+    /// do now; null when there are none or several, or over 64 parts.
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal Behaviour? SoleTouchPart(out int place, out int count)
     {
+        if (_touchPartsVersion != ShapeVersion) FindSoleTouchPart();
         place = _soleTouchPlace;
         count = _touchPartsCount;
-        return _touchPartsVersion == ShapeVersion ? _soleTouchPart : null;
+        return _soleTouchPart;
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void FindSoleTouchPart()
+    {
+        int count = _components.Count, found = 0, place = 0;
+        if (count <= 64)
+            for (int i = 0; i < count; i++)
+                if (_components[i].Facts.HandlesTriggers && found++ == 0) place = i;
+        _soleTouchPart = found == 1 ? _components[place].AsBehaviour : null;
+        (_soleTouchPlace, _touchPartsCount, _touchPartsVersion) = (place, count, ShapeVersion);
     }
 
     // On a template: whether its copies need the original-to-copy map, as of which version of its tree.
